@@ -1,0 +1,195 @@
+namespace DisasterDash.Platform.Core;
+
+/// <summary>
+/// Drives wake-up, enabling, start and the per-frame callback lists. While a scene or a copy is being
+/// built (a batch), wake-ups wait until the batch ends, so builders can set scene values first.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Engine _engine;
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _starting = [];
+    private readonly List<Component> _batched = [];
+    private int _batchDepth;
+
+    private static readonly Dictionary<Type, (bool Update, bool Fixed, bool Late)> OverrideCache = [];
+
+    public Lifecycle(Engine engine)
+    {
+        _engine = engine;
+        Updates = new CallbackList(c => c.UpdateSlot, (c, s) => c.UpdateSlot = s);
+        Fixed = new CallbackList(c => c.FixedSlot, (c, s) => c.FixedSlot = s);
+        Late = new CallbackList(c => c.LateSlot, (c, s) => c.LateSlot = s);
+    }
+
+    public CallbackList Updates { get; }
+    public CallbackList Fixed { get; }
+    public CallbackList Late { get; }
+
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--_batchDepth > 0)
+            return;
+        // Wake everything built in the batch in creation order, then enable it.
+        Component[] pending = [.. _batched];
+        _batched.Clear();
+        foreach (Component c in pending)
+        {
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+                Wake(c);
+        }
+        foreach (Component c in pending)
+        {
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+                Enable(c);
+        }
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        if (c.GameObject.IsTemplate || !c.GameObject.ActiveInHierarchy)
+            return;
+        if (_batchDepth > 0)
+        {
+            _batched.Add(c);
+            return;
+        }
+        Wake(c);
+        Enable(c);
+    }
+
+    public void ActivationChanged(GameObject obj, bool wasActive)
+    {
+        bool now = obj.ActiveInHierarchy;
+        if (now == wasActive)
+            return;
+        if (now && _batchDepth > 0)
+        {
+            CollectSubtree(obj, _batched);
+            return;
+        }
+        if (now)
+        {
+            var all = new List<Component>();
+            CollectSubtree(obj, all);
+            foreach (Component c in all)
+                Wake(c);
+            foreach (Component c in all)
+                Enable(c);
+        }
+        else
+        {
+            DisableSubtree(obj);
+        }
+    }
+
+    public void EnabledChanged(Component c)
+    {
+        if (c.GameObject.IsTemplate || !c.GameObject.ActiveInHierarchy || !c.Awoken)
+            return;
+        if (c.Enabled)
+            Enable(c);
+        else
+            Disable(c);
+    }
+
+    private static void CollectSubtree(GameObject obj, List<Component> into)
+    {
+        if (!obj.ActiveSelf)
+            return;
+        into.AddRange(obj.ComponentList);
+        foreach (Transform child in obj.Transform.ChildList)
+            CollectSubtree(child.GameObject, into);
+    }
+
+    public void DisableSubtree(GameObject obj)
+    {
+        foreach (Component c in obj.ComponentList.ToArray())
+            Disable(c);
+        foreach (Transform child in obj.Transform.ChildList.ToArray())
+            DisableSubtree(child.GameObject);
+        _engine.Coroutines.StopAll(obj);
+    }
+
+    public void Wake(Component c)
+    {
+        if (c.Awoken || c.IsDestroyed)
+            return;
+        c.Awoken = true;
+        _engine.Guard(c.RunAwake, c, "Awake");
+    }
+
+    public void Enable(Component c)
+    {
+        if (c.IsEnabledAndActive || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy)
+            return;
+        Wake(c);
+        c.IsEnabledAndActive = true;
+        _engine.Guard(c.RunOnEnable, c, "OnEnable");
+        if (!c.IsEnabledAndActive)
+            return; // disabled itself in OnEnable
+        var (update, fixedStep, late) = Overrides(c.GetType());
+        if (update)
+            Updates.Add(c);
+        if (fixedStep)
+            Fixed.Add(c);
+        if (late)
+            Late.Add(c);
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    public void Disable(Component c)
+    {
+        if (!c.IsEnabledAndActive)
+            return;
+        c.IsEnabledAndActive = false;
+        Updates.Remove(c);
+        Fixed.Remove(c);
+        Late.Remove(c);
+        _engine.Guard(c.RunOnDisable, c, "OnDisable");
+    }
+
+    /// <summary>Runs Start for every component enabled since the last call (including ones started meanwhile).</summary>
+    public void RunPendingStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _starting.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (Component c in _starting)
+            {
+                c.StartQueued = false;
+                if (c.Started || c.IsDestroyed || !c.IsEnabledAndActive)
+                    continue;
+                c.Started = true;
+                _engine.Guard(c.RunStart, c, "Start");
+            }
+            _starting.Clear();
+        }
+    }
+
+    private static (bool, bool, bool) Overrides(Type type)
+    {
+        lock (OverrideCache)
+        {
+            if (OverrideCache.TryGetValue(type, out var cached))
+                return cached;
+            cached = (Declares(type, "Update"), Declares(type, "FixedUpdate"), Declares(type, "LateUpdate"));
+            OverrideCache[type] = cached;
+            return cached;
+        }
+    }
+
+    private static bool Declares(Type type, string method)
+    {
+        var info = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        return info is not null && info.DeclaringType != typeof(Component);
+    }
+}

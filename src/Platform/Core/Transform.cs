@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace DisasterDash.Platform.Core;
+
+/// <summary>
+/// Position, rotation (degrees, counter-clockwise) and scale of a game object relative to its parent,
+/// and the object's place in the hierarchy. World values are composed on demand from the parent chain.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = [];
+    private Vector2 _localPosition;
+    private float _localRotation;
+    private Vector2 _localScale = Vector2.One;
+
+    internal Transform(GameObject gameObject) => GameObject = gameObject;
+
+    public GameObject GameObject { get; }
+    public Transform? Parent { get; private set; }
+    public int ChildCount => _children.Count;
+
+    /// <summary>Bumped on every change of this transform (not of its parents); physics uses it to spot moves.</summary>
+    public int Version { get; private set; }
+
+    public Vector2 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Version++; }
+    }
+
+    /// <summary>Rotation about the view axis in degrees.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; Version++; }
+    }
+
+    public Vector2 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Version++; }
+    }
+
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>This transform's position among its parent's children (0 for a root).</summary>
+    public int SiblingIndex => Parent is null ? 0 : Parent._children.IndexOf(this);
+
+    /// <summary>The local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
+    public Matrix3x2 LocalToWorld
+    {
+        get
+        {
+            Matrix3x2 local = Matrix3x2.CreateScale(_localScale)
+                * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
+                * Matrix3x2.CreateTranslation(_localPosition);
+            return Parent is null ? local : local * Parent.LocalToWorld;
+        }
+    }
+
+    public Vector2 Position
+    {
+        get => Parent is null ? _localPosition : Vector2.Transform(_localPosition, Parent.LocalToWorld);
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            Matrix3x2.Invert(Parent.LocalToWorld, out Matrix3x2 inverse);
+            LocalPosition = Vector2.Transform(value, inverse);
+        }
+    }
+
+    /// <summary>World rotation in degrees (the sum down the chain).</summary>
+    public float Rotation
+    {
+        get => Parent is null ? _localRotation : _localRotation + Parent.Rotation;
+        set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
+    }
+
+    /// <summary>World scale as the product of local scales down the chain (rotation ignored).</summary>
+    public Vector2 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, LocalToWorld);
+
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        Matrix3x2.Invert(LocalToWorld, out Matrix3x2 inverse);
+        return Vector2.Transform(world, inverse);
+    }
+
+    public void Translate(Vector2 delta) => LocalPosition = _localPosition + delta;
+
+    /// <summary>Finds a direct child by name, or a descendant by a "a/b/c" path.</summary>
+    public Transform? Find(string path)
+    {
+        Transform current = this;
+        foreach (Range part in path.AsSpan().Split('/'))
+        {
+            string name = path[part];
+            Transform? next = null;
+            foreach (Transform child in current._children)
+            {
+                if (child.GameObject.Name == name)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null)
+                return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Re-parents; with keepWorld the world position, rotation and scale stay as they were.</summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (parent == Parent)
+            return;
+        for (Transform? p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+                throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant");
+        }
+        Vector2 worldPos = Position;
+        float worldRot = Rotation;
+        Vector2 worldScale = LossyScale;
+        bool wasActive = GameObject.ActiveInHierarchy;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (keepWorld)
+        {
+            Vector2 parentScale = parent?.LossyScale ?? Vector2.One;
+            _localScale = new Vector2(
+                parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
+                parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y);
+            Rotation = worldRot;
+            Position = worldPos;
+        }
+        Version++;
+        GameObject.OnParentChanged(wasActive);
+    }
+
+    internal List<Transform> ChildList => _children;
+
+    public override string ToString() => $"{GameObject.Name} @ {Position}";
+}

@@ -1,0 +1,120 @@
+using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Diagnostics;
+
+namespace DisasterDash.Platform.Scenes;
+
+/// <summary>
+/// The scenes by build index. A load prepares in the background, waits at 0.9 until activation is
+/// allowed, then at the end of a frame replaces every loaded object except the survivors with the new
+/// scene's objects.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<int, ISceneBuilder> _builders = [];
+    private readonly List<SceneLoadOperation> _loads = [];
+    private readonly List<GameObject> _roots = [];
+
+    internal SceneManager(Engine engine) => _engine = engine;
+
+    /// <summary>Build index of the active scene; -1 before the first load.</summary>
+    public int ActiveSceneIndex { get; private set; } = -1;
+
+    public string ActiveSceneName => _builders.TryGetValue(ActiveSceneIndex, out ISceneBuilder? b) ? b.Name : "";
+
+    /// <summary>The scene that new objects belong to (the one being built, else the active one).</summary>
+    internal int BuildingSceneIndex { get; private set; } = -1;
+
+    /// <summary>Raised on the main thread after a scene became active.</summary>
+    public event Action<int>? SceneLoaded;
+
+    public bool IsLoading => _loads.Count > 0;
+
+    public void Register(ISceneBuilder builder) => _builders[builder.BuildIndex] = builder;
+
+    public bool IsRegistered(int buildIndex) => _builders.ContainsKey(buildIndex);
+
+    /// <summary>Starts loading a scene in the background.</summary>
+    public SceneLoadOperation LoadSceneAsync(int buildIndex)
+    {
+        if (!_builders.TryGetValue(buildIndex, out ISceneBuilder? builder))
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene has build index {buildIndex}");
+        var op = new SceneLoadOperation(buildIndex);
+        op.Preparation = Task.Run(() => builder.PrepareAsync(CancellationToken.None));
+        _loads.Add(op);
+        return op;
+    }
+
+    /// <summary>Loads a scene right away (used at start-up and by tests).</summary>
+    public void LoadScene(int buildIndex)
+    {
+        SceneLoadOperation op = LoadSceneAsync(buildIndex);
+        _loads.Remove(op);
+        op.Preparation!.GetAwaiter().GetResult();
+        Activate(op);
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject obj)
+    {
+        Transform root = obj.Transform;
+        while (root.Parent is not null)
+            root = root.Parent;
+        root.GameObject.SceneIndex = -1;
+    }
+
+    /// <summary>Advances loads; called by the engine at the end of each frame.</summary>
+    internal void Process()
+    {
+        for (int i = 0; i < _loads.Count; i++)
+        {
+            SceneLoadOperation op = _loads[i];
+            Task prep = op.Preparation!;
+            if (!prep.IsCompleted)
+            {
+                op.Progress = Math.Max(op.Progress, 0.1f);
+                continue;
+            }
+            if (prep.IsFaulted)
+                Log.Error($"preparing scene {op.BuildIndex} failed: {prep.Exception?.GetBaseException().Message}");
+            op.Progress = 0.9f;
+            if (!op.AllowSceneActivation)
+                continue;
+            _loads.RemoveAt(i);
+            Activate(op);
+            return; // one activation per frame
+        }
+    }
+
+    private void Activate(SceneLoadOperation op)
+    {
+        _roots.Clear();
+        _engine.Objects.CopyRoots(_roots);
+        foreach (GameObject root in _roots)
+        {
+            if (root.SceneIndex != -1 && !root.IsDestroyed)
+                _engine.DestroyImmediate(root);
+        }
+        ISceneBuilder builder = _builders[op.BuildIndex];
+        BuildingSceneIndex = op.BuildIndex;
+        ActiveSceneIndex = op.BuildIndex;
+        _engine.Lifecycle.BeginBatch();
+        try
+        {
+            builder.Build(_engine);
+        }
+        catch (Exception ex)
+        {
+            _engine.ReportException(ex, null, $"building scene {op.BuildIndex}");
+        }
+        finally
+        {
+            _engine.Lifecycle.EndBatch();
+        }
+        op.Progress = 1f;
+        op.IsDone = true;
+        Log.Info($"scene {op.BuildIndex} ({builder.Name}) loaded");
+        op.RaiseCompleted();
+        SceneLoaded?.Invoke(op.BuildIndex);
+    }
+}
