@@ -49,6 +49,9 @@ public sealed class Sprite
         }
     }
 
+    /// <summary>Nine-slice insets for sliced drawing (corners keep their size, edges and centre stretch).</summary>
+    public SpriteBorder Border { get; init; }
+
     /// <summary>Outline polygon in local units; null means the bounds rectangle.</summary>
     public Vector2[]? Outline { get; init; }
 

@@ -1,0 +1,48 @@
+using System.Numerics;
+using DisasterDash.Game.State;
+using DisasterDash.Platform.Rendering;
+
+namespace DisasterDash.Game.Art.Maps;
+
+/// <summary>Draws the complete art of a map from its painter.</summary>
+internal static class MapArtFactory
+{
+    /// <summary>Scenery strip size: 2:1, as tall as a 720-pixel-high view.</summary>
+    public const int StripWidth = 1440;
+    public const int StripHeight = 720;
+
+    /// <summary>The sky is a soft gradient and tolerates a lower resolution.</summary>
+    public const int SkyWidth = 768;
+    public const int SkyHeight = 384;
+
+    public static MapPainter Painter(background map) => map switch
+    {
+        background.Happy_lands => new HappyLandsPainter(),
+        background.Factory => new FactoryPainter(),
+        background.Farm => new FarmPainter(),
+        background.Pharaohs => new PharaohsPainter(),
+        background.Rooftops => new RooftopsPainter(),
+        background.Sunset_hills => new SunsetHillsPainter(),
+        _ => throw new ArgumentOutOfRangeException(nameof(map), map, "no such map"),
+    };
+
+    public static MapArt Create(background map)
+    {
+        MapPainter painter = Painter(map);
+        Vector2 centre = new(0.5f, 0.5f);
+        List<Sprite> layers = new(painter.StripCount + 1);
+        string skyName = $"{painter.Key}/layer0_sky";
+        layers.Add(SkiaTextures.DrawSprite(skyName, SkyWidth, SkyHeight, centre, c => painter.DrawSky(c, SkyWidth, SkyHeight), SkyHeight));
+        for (int i = 0; i < painter.StripCount; i++)
+        {
+            int index = i;
+            string name = $"{painter.Key}/layer{i + 1}";
+            layers.Add(SkiaTextures.DrawSprite(name, StripWidth, StripHeight, centre, c => painter.DrawStrip(index, c, StripWidth, StripHeight), StripHeight));
+        }
+        Sprite begin = GroundPainter.Draw(painter, GroundPainter.Piece.Begin);
+        Sprite mid = GroundPainter.Draw(painter, GroundPainter.Piece.Mid);
+        Sprite end = GroundPainter.Draw(painter, GroundPainter.Piece.End);
+        Sprite preview = MapPreview.Draw(painter.Key, layers, begin, mid, end);
+        return new MapArt(map, painter.Palette, begin, mid, end, layers, preview);
+    }
+}

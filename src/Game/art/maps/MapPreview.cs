@@ -1,0 +1,72 @@
+using System.Numerics;
+using DisasterDash.Platform.Rendering;
+using SkiaSharp;
+
+namespace DisasterDash.Game.Art.Maps;
+
+/// <summary>
+/// Composes a map as a player sees it: the sky, the strips scrolled by parallax, and a run of ground
+/// with a pit, at the run's framing (10 units of view height, the walk line low in the frame).
+/// </summary>
+public static class MapPreview
+{
+    public const int PreviewWidth = 640;
+    public const int PreviewHeight = 360;
+
+    /// <summary>Renders the map at any size; <paramref name="scroll"/> is the distance run, in units.</summary>
+    public static Texture Render(MapArt art, int width, int height, float scroll = 3.3f) =>
+        SkiaTextures.Draw($"{art.Map}/view", width, height,
+            c => Compose(c, width, height, art.Layers, art.GroundBegin, art.GroundMid, art.GroundEnd, scroll));
+
+    internal static Sprite Draw(string key, IReadOnlyList<Sprite> layers, Sprite begin, Sprite mid, Sprite end)
+    {
+        string name = $"{key}/preview";
+        Texture t = SkiaTextures.Draw(name, PreviewWidth, PreviewHeight,
+            c => Compose(c, PreviewWidth, PreviewHeight, layers, begin, mid, end, 3.3f));
+        return SkiaTextures.Sprite(t, new Vector2(0.5f, 0.5f), PreviewHeight / 10f, name);
+    }
+
+    private static void Compose(SKCanvas canvas, int width, int height, IReadOnlyList<Sprite> layers,
+        Sprite begin, Sprite mid, Sprite end, float scroll)
+    {
+        float unit = height / 10f;
+        using SKPaint paint = new() { IsAntialias = false };
+        SKSamplingOptions sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
+        for (int i = 0; i < layers.Count; i++)
+        {
+            Sprite layer = layers[i];
+            using SKImage image = SkiaTextures.ToImage(layer.Texture);
+            float tileWidth = height * layer.Source.Width / (float)layer.Source.Height;
+            if (i == 0)
+            {
+                canvas.DrawImage(image, new SKRect(0, 0, Math.Max(width, tileWidth), height), sampling, paint);
+                continue;
+            }
+            float offset = scroll * unit * i % tileWidth;
+            for (float x = -offset; x < width; x += tileWidth)
+                canvas.DrawImage(image, new SKRect(x, 0, x + tileWidth, height), sampling, paint);
+        }
+
+        // Units of begin + mids + end with a 1.4-unit pit between, scrolled by the ground's speed.
+        float walkY = height * 0.76f;
+        float pieceTop = walkY - MapArt.FringeHeight * unit;
+        Sprite[] unitPieces = [begin, mid, mid, mid, end];
+        float unitWidth = 0;
+        foreach (Sprite s in unitPieces)
+            unitWidth += s.Size.X;
+        float period = (unitWidth + 1.4f) * unit;
+        float start = -(scroll * unit * 2.2f % period) - unit;
+        for (float x0 = start; x0 < width; x0 += period)
+        {
+            float x = x0;
+            foreach (Sprite s in unitPieces)
+            {
+                using SKImage img = SkiaTextures.ToImage(s.Texture);
+                SKRect dest = new(x, pieceTop, x + s.Size.X * unit, pieceTop + s.Size.Y * unit);
+                SKRect src = new(s.Source.X, s.Source.Y, s.Source.X + s.Source.Width, s.Source.Y + s.Source.Height);
+                canvas.DrawImage(img, src, dest, sampling, paint);
+                x = dest.Right;
+            }
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using DisasterDash.Game.Art;
+using DisasterDash.Game.Sound;
+using DisasterDash.Platform.Core;
+
+namespace DisasterDash.Game.Scenes;
+
+/// <summary>What every scene builder of this process shares: the engine, the options, the art and the sound.</summary>
+public sealed class GameContext(Engine engine, GameOptions options, string dataDir)
+{
+    private readonly Lazy<ArtLibrary> _art = new(() => ArtLibrary.Shared);
+    private readonly Lazy<SoundLibrary> _sound = new(() => new SoundLibrary());
+
+    public Engine Engine { get; } = engine;
+    public GameOptions Options { get; } = options;
+
+    /// <summary>Folder of the preference file, the remembered sign-in and the embedded cloud database.</summary>
+    public string DataDir { get; } = dataDir;
+
+    /// <summary>The game's pictures, drawn on first use.</summary>
+    public ArtLibrary Art => _art.Value;
+
+    /// <summary>The game's sounds, rendered on first use.</summary>
+    public SoundLibrary Sound => _sound.Value;
+}

@@ -1,0 +1,9 @@
+namespace DisasterDash.Game.Sound;
+
+/// <summary>The runner's voice lines during a run.</summary>
+public enum VoiceKind
+{
+    Hit,
+    Jump,
+    Death,
+}
