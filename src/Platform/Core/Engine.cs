@@ -245,7 +245,7 @@ public sealed class Engine
         _destroyAtEnd.Clear();
     }
 
-    internal void Guard(Component c, Action<Component> call)
+    internal void Guard(Component c, Action<Component> call, string what = "callback")
     {
         try
         {
@@ -253,7 +253,7 @@ public sealed class Engine
         }
         catch (Exception ex)
         {
-            ReportException(ex, c, "callback");
+            ReportException(ex, c, what);
         }
     }
 

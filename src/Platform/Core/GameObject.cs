@@ -185,6 +185,7 @@ public sealed class GameObject
     {
         if (IsTemplate)
             return;
+        Engine.Physics.Attachments.OnHierarchyChanged(this);
         Engine.Lifecycle.ActivationChanged(this, wasActive);
     }
 

@@ -127,7 +127,8 @@ internal sealed class Lifecycle
             return;
         Wake(c);
         c.IsEnabledAndActive = true;
-        _engine.Guard(c.RunOnEnable, c, "OnEnable");
+        // A static callback: switching a component on and off at run time allocates nothing.
+        _engine.Guard(c, static x => x.RunOnEnable(), "OnEnable");
         if (!c.IsEnabledAndActive)
             return; // disabled itself in OnEnable
         var (update, fixedStep, late) = Overrides(c.GetType());
@@ -152,7 +153,7 @@ internal sealed class Lifecycle
         Updates.Remove(c);
         Fixed.Remove(c);
         Late.Remove(c);
-        _engine.Guard(c.RunOnDisable, c, "OnDisable");
+        _engine.Guard(c, static x => x.RunOnDisable(), "OnDisable");
     }
 
     /// <summary>Runs Start for every component enabled since the last call (including ones started meanwhile).</summary>

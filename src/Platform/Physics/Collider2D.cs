@@ -1,0 +1,144 @@
+using System.Numerics;
+using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Rendering;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace DisasterDash.Platform.Physics;
+
+/// <summary>
+/// Base of the 2D colliders (box, polygon). A collider joins the nearest body on its object or an
+/// ancestor; without one it is static and follows its transform, parents included. Its outline follows
+/// the transform's scale. A trigger reports overlaps instead of colliding.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    private bool _isTrigger;
+    private Vector2 _offset;
+    private float _friction = 0.4f;
+    private float _bounciness;
+
+    // Owned by the physics world while the component is enabled.
+    internal int Id;
+    internal bool Registered;
+    internal Rigidbody2D? Attached;
+    internal Body? StaticBody;
+    internal List<Fixture> Fixtures = [];
+    internal Matrix3x2 ShapeMatrix;
+    internal Matrix3x2 LastWorld;
+    internal int FilterLayer = -1;
+
+    /// <summary>A trigger reports enter/stay/exit overlaps and lets bodies pass through.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+                return;
+            _isTrigger = value;
+            foreach (Fixture f in Fixtures)
+                f.IsSensor = value;
+            if (Registered && IsBuilt)
+                Engine.Physics.Attachments.Refilter(this);
+            Attached?.UpdateMass();
+        }
+    }
+
+    /// <summary>Shift of the outline in the collider's own space.</summary>
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            if (_offset == value)
+                return;
+            _offset = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Coulomb friction, 0 slides freely; pairs mix as the square root of the product.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = Math.Max(0f, value);
+            foreach (Fixture f in Fixtures)
+                f.Friction = _friction;
+        }
+    }
+
+    /// <summary>Restitution, 0 stops dead, 1 bounces back fully; pairs use the larger.</summary>
+    public float Bounciness
+    {
+        get => _bounciness;
+        set
+        {
+            _bounciness = Math.Clamp(value, 0f, 1f);
+            foreach (Fixture f in Fixtures)
+                f.Restitution = _bounciness;
+        }
+    }
+
+    /// <summary>The body this collider is part of, or null when it is static.</summary>
+    public Rigidbody2D? AttachedRigidbody
+    {
+        get
+        {
+            if (Registered && !IsBuilt)
+                Engine.Physics.Attachments.FlushPending();
+            return Attached;
+        }
+    }
+
+    internal bool IsBuilt => StaticBody is not null || Attached is not null;
+
+    /// <summary>The world-space box around the outline as the transform places it now.</summary>
+    public RectF Bounds
+    {
+        get
+        {
+            Matrix3x2 world = Transform.LocalToWorld;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            for (int i = 0; i < PathCount; i++)
+            {
+                foreach (Vector2 p in GetPath(i))
+                {
+                    Vector2 w = Vector2.Transform(p + _offset, world);
+                    min = Vector2.Min(min, w);
+                    max = Vector2.Max(max, w);
+                }
+            }
+            return min.X > max.X ? new RectF(world.M31, world.M32, 0f, 0f) : RectF.FromMinMax(min, max);
+        }
+    }
+
+    /// <summary>Number of closed outlines.</summary>
+    public abstract int PathCount { get; }
+
+    /// <summary>One outline in the collider's own space, before <see cref="Offset"/>.</summary>
+    public abstract ReadOnlySpan<Vector2> GetPath(int index);
+
+    /// <summary>Rebuilds the physics shape after the outline changed.</summary>
+    protected void ShapeChanged()
+    {
+        if (Registered)
+            Engine.Physics.Attachments.RebuildShape(this);
+    }
+
+    protected sealed override void OnEnable() => Engine.Physics.Attachments.Register(this);
+
+    protected sealed override void OnDisable() => Engine.Physics.Attachments.Unregister(this);
+
+    protected override void OnCloned()
+    {
+        Id = 0;
+        Registered = false;
+        Attached = null;
+        StaticBody = null;
+        Fixtures = [];
+        FilterLayer = -1;
+    }
+}
