@@ -1,0 +1,95 @@
+using System.Runtime.InteropServices;
+using DisasterDash.Platform.Audio;
+using DisasterDash.Platform.Diagnostics;
+using Microsoft.Xna.Framework.Audio;
+
+namespace DisasterDash.Desktop.Audio;
+
+/// <summary>
+/// Plays clips through MonoGame's sound effects. <see cref="Create"/> falls back to silence on a
+/// machine without a sound device; a device that fails later is logged once and the game goes on
+/// silently rather than crashing.
+/// </summary>
+internal sealed class MonoGameAudioBackend : IAudioBackend
+{
+    private bool _failed;
+
+    private MonoGameAudioBackend()
+    {
+    }
+
+    /// <summary>The sound device backend, or the silent one (with one log line) when there is no device.</summary>
+    public static IAudioBackend Create()
+    {
+        try
+        {
+            // Opening a tiny effect brings OpenAL up: this is where a missing device shows.
+            using var probe = new SoundEffect(new byte[882], 44100, AudioChannels.Mono);
+            using SoundEffectInstance instance = probe.CreateInstance();
+            instance.Volume = 0f;
+            return new MonoGameAudioBackend();
+        }
+        catch (Exception ex) when (ex is NoAudioHardwareException or TypeInitializationException or DllNotFoundException
+            or InvalidOperationException or ExternalException or EntryPointNotFoundException)
+        {
+            Log.Warning($"no sound device ({ex.GetType().Name}: {ex.Message}); the game plays silently");
+            return SilentAudioBackend.Instance;
+        }
+    }
+
+    /// <summary>An engine pitch factor as MonoGame's octave offset (−1 to 1).</summary>
+    public static float ToOctaves(float pitch) => Math.Clamp(MathF.Log2(MathF.Max(pitch, 0.01f)), -1f, 1f);
+
+    public IAudioVoice CreateVoice(AudioClip clip)
+    {
+        SoundEffect? effect = _failed ? null : Effect(clip);
+        return effect is null ? SilentAudioBackend.Instance.CreateVoice(clip) : new MonoGameVoice(clip, effect, this);
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume, float pitch)
+    {
+        SoundEffect? effect = _failed ? null : Effect(clip);
+        if (effect is not null)
+            Guard(() => effect.Play(Math.Clamp(volume, 0f, 1f), ToOctaves(pitch), 0f));
+    }
+
+    /// <summary>True once a device call has failed: from then on nothing is sent to the device.</summary>
+    internal bool IsFailed => _failed;
+
+    /// <summary>Runs a device call; the first failure is logged and turns the backend silent.</summary>
+    internal void Guard(Action call)
+    {
+        if (_failed)
+            return;
+        try
+        {
+            call();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Fail(ex);
+        }
+    }
+
+    internal void Fail(Exception ex)
+    {
+        if (_failed)
+            return;
+        _failed = true;
+        Log.Error($"sound device failed ({ex.GetType().Name}: {ex.Message}); the game goes on silently");
+    }
+
+    private SoundEffect? Effect(AudioClip clip)
+    {
+        if (clip.BackendHandle is SoundEffect cached && !cached.IsDisposed)
+            return cached;
+        SoundEffect? made = null;
+        Guard(() =>
+        {
+            byte[] pcm = MemoryMarshal.AsBytes(clip.Samples.AsSpan()).ToArray();
+            made = new SoundEffect(pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono) { Name = clip.Name };
+        });
+        clip.BackendHandle = made;
+        return made;
+    }
+}

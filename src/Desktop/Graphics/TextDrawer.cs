@@ -1,0 +1,131 @@
+using DisasterDash.Platform.Rendering;
+using DisasterDash.Platform.UI;
+using FontStashSharp;
+using EngineColor = DisasterDash.Platform.Rendering.Color;
+using NVector2 = System.Numerics.Vector2;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace DisasterDash.Desktop.Graphics;
+
+/// <summary>
+/// Text through FontStashSharp with one TrueType font: measuring for the UI layout, and drawing laid-out
+/// lines into the batch. Glyphs are rasterised at the on-screen pixel size; line breaks are worked out
+/// once per text, size and width and kept, so a label that does not change costs no layout per frame.
+/// </summary>
+internal sealed class TextDrawer : ITextMeasurer, IDisposable
+{
+    private const int MaxCachedLayouts = 2048;
+
+    private readonly FontSystem _fonts;
+    private readonly Func<float> _pixelsPerUnit;
+    private readonly Dictionary<LayoutKey, Line[]> _layouts = [];
+
+    public TextDrawer(string fontPath, Func<float> pixelsPerUnit)
+    {
+        _fonts = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+        _fonts.AddFont(File.ReadAllBytes(fontPath));
+        _pixelsPerUnit = pixelsPerUnit;
+    }
+
+    public NVector2 MeasureText(string text, float fontSize)
+    {
+        float scale = Scale;
+        SpriteFontBase font = Font(fontSize, scale);
+        XVector2 size = font.MeasureString(text);
+        return new NVector2(size.X / scale, font.LineHeight / scale);
+    }
+
+    public float LineHeight(float fontSize)
+    {
+        float scale = Scale;
+        return Font(fontSize, scale).LineHeight / scale;
+    }
+
+    /// <summary>Draws <paramref name="text"/> inside <paramref name="rect"/> (canvas units, y down).</summary>
+    public void Draw(QuadBatch batch, string text, float fontSize, RectF rect, TextAnchor alignment, EngineColor color, float lineSpacing, bool wrap)
+    {
+        if (text.Length == 0 || color.A <= 0f)
+            return;
+        float scale = Scale;
+        int pixelSize = PixelSize(fontSize, scale);
+        SpriteFontBase font = _fonts.GetFont(pixelSize);
+        Line[] lines = Layout(font, text, pixelSize, wrap ? (int)(rect.Width * scale) : int.MaxValue);
+
+        float lineHeight = font.LineHeight / scale;
+        float step = lineHeight * MathF.Abs(lineSpacing);
+        float total = lineHeight + step * (lines.Length - 1);
+        float top = alignment switch
+        {
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => rect.Y + (rect.Height - total) / 2f,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.YMax - total,
+            _ => rect.Y,
+        };
+        var tint = QuadBatch.Premultiply(color);
+        var glyphScale = new XVector2(1f / scale);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            // A negative spacing stacks the lines upwards: the first line goes to the bottom.
+            int row = lineSpacing < 0f ? lines.Length - 1 - i : i;
+            float width = lines[i].Width / scale;
+            float x = alignment switch
+            {
+                TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => rect.X + (rect.Width - width) / 2f,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - width,
+                _ => rect.X,
+            };
+            font.DrawText(batch, lines[i].Text, new XVector2(x, top + row * step), tint, scale: glyphScale);
+        }
+    }
+
+    public void Dispose() => _fonts.Dispose();
+
+    private float Scale => MathF.Max(_pixelsPerUnit(), 1e-3f);
+
+    private SpriteFontBase Font(float fontSize, float scale) => _fonts.GetFont(PixelSize(fontSize, scale));
+
+    private static int PixelSize(float fontSize, float scale) => Math.Clamp((int)MathF.Round(fontSize * scale), 1, 512);
+
+    private Line[] Layout(SpriteFontBase font, string text, int pixelSize, int maxWidth)
+    {
+        var key = new LayoutKey(text, pixelSize, maxWidth);
+        if (_layouts.TryGetValue(key, out Line[]? cached))
+            return cached;
+        if (_layouts.Count >= MaxCachedLayouts)
+            _layouts.Clear();
+        var lines = new List<Line>();
+        foreach (string paragraph in text.Split('\n'))
+            Wrap(font, paragraph, maxWidth, lines);
+        Line[] result = [.. lines];
+        _layouts[key] = result;
+        return result;
+    }
+
+    // Greedy breaking at spaces; a word wider than the line stands on a line of its own.
+    private static void Wrap(SpriteFontBase font, string paragraph, int maxWidth, List<Line> into)
+    {
+        float full = font.MeasureString(paragraph).X;
+        if (full <= maxWidth || !paragraph.Contains(' '))
+        {
+            into.Add(new Line(paragraph, full));
+            return;
+        }
+        string[] words = paragraph.Split(' ');
+        string current = words[0];
+        for (int i = 1; i < words.Length; i++)
+        {
+            string candidate = current + " " + words[i];
+            if (font.MeasureString(candidate).X <= maxWidth)
+            {
+                current = candidate;
+                continue;
+            }
+            into.Add(new Line(current, font.MeasureString(current).X));
+            current = words[i];
+        }
+        into.Add(new Line(current, font.MeasureString(current).X));
+    }
+
+    private readonly record struct LayoutKey(string Text, int PixelSize, int MaxWidth);
+
+    private readonly record struct Line(string Text, float Width);
+}

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using DisasterDash.Desktop.Audio;
+using DisasterDash.Desktop.Graphics;
+using DisasterDash.Desktop.Input;
+using DisasterDash.Game.Scenes;
+using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Storage;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace DisasterDash.Desktop.Hosting;
+
+/// <summary>
+/// The MonoGame window: steps the engine once per frame with the real frame time, draws the world
+/// through the main camera and the UI canvas over it, paces itself at 60 Hz with vsync, and F11
+/// toggles borderless full screen. With --frames it runs a fixed 1/60 s step, optionally writes a
+/// screenshot, prints frame times and exits.
+/// </summary>
+internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    private const float FixedFrame = 1f / 60f;
+
+    private readonly DesktopOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly FrameTimes _times = new();
+    private Engine? _engine;
+    private QuadBatch? _batch;
+    private WorldDrawer? _world;
+    private UiPainter? _painter;
+    private TextDrawer? _text;
+    private long _lastStep;
+    private long _frameStart;
+    private int _framesDrawn;
+    private bool _f11Held;
+    private bool _resizing;
+
+    public DesktopGame(DesktopOptions options)
+    {
+        _options = options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(FixedFrame);
+        IsMouseVisible = true;
+        Window.Title = "Disaster Dash";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    /// <summary>The frame-time figures gathered so far, as "name: value" lines.</summary>
+    public IEnumerable<string> FrameReport => _times.Report();
+
+    protected override void LoadContent()
+    {
+        var textures = new GpuTextures(GraphicsDevice);
+        _batch = new QuadBatch(GraphicsDevice, textures);
+        _world = new WorldDrawer(GraphicsDevice, _batch);
+        var host = new DesktopHostServices(this, cloudIsLocal: _options.Game.CloudUrl is null);
+        var engine = new Engine(_options.Game.Seed, host) { InputSource = new DesktopInputSource(this) };
+        _engine = engine;
+        _text = new TextDrawer(FontFinder.FindDejaVuSans(), () => engine.Ui.CanvasScale);
+        _painter = new UiPainter(_batch, _text, () => engine.Ui.CanvasScale);
+        engine.Ui.TextMeasurer = _text;
+        engine.Audio.Backend = MonoGameAudioBackend.Create();
+        if (_options.Showcase)
+        {
+            engine.Scenes.Register(new ShowcaseScene());
+            engine.Scenes.LoadScene(ShowcaseScene.Index);
+            return;
+        }
+        GameSetup.Configure(engine, _options.Game, _options.Game.DataDir ?? DataFolder.Default);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_frameStart == 0)
+            _frameStart = now;
+        float dt = _options.Frames is not null || _lastStep == 0 ? FixedFrame : (float)((now - _lastStep) / (double)Stopwatch.Frequency);
+        _lastStep = now;
+        ToggleFullScreenOnF11();
+        _engine!.Step(dt);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        Engine engine = _engine!;
+        _world!.Draw(engine);
+        engine.Ui.Render(_painter!);
+        base.Draw(gameTime);
+
+        _framesDrawn++;
+        _times.Add(Stopwatch.GetTimestamp() - _frameStart);
+        _frameStart = 0;
+        if (_options.Frames is int frames && _framesDrawn >= frames)
+        {
+            if (_options.ScreenshotPath is string path)
+                ScreenCapture.SavePng(GraphicsDevice, path);
+            Exit();
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        _text?.Dispose();
+        base.UnloadContent();
+    }
+
+    private void ToggleFullScreenOnF11()
+    {
+        bool held = IsActive && Keyboard.GetState().IsKeyDown(Keys.F11);
+        if (held && !_f11Held)
+        {
+            if (!_graphics.IsFullScreen)
+            {
+                var mode = GraphicsAdapterMode();
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+            }
+            else
+            {
+                _graphics.PreferredBackBufferWidth = _options.Width;
+                _graphics.PreferredBackBufferHeight = _options.Height;
+            }
+            _graphics.ToggleFullScreen();
+        }
+        _f11Held = held;
+    }
+
+    private Microsoft.Xna.Framework.Graphics.DisplayMode GraphicsAdapterMode() => GraphicsDevice.Adapter.CurrentDisplayMode;
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing || _graphics.IsFullScreen)
+            return;
+        Rectangle client = Window.ClientBounds;
+        if (client.Width <= 0 || client.Height <= 0)
+            return; // minimised
+        if (client.Width == _graphics.PreferredBackBufferWidth && client.Height == _graphics.PreferredBackBufferHeight)
+            return;
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = client.Width;
+        _graphics.PreferredBackBufferHeight = client.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+    }
+}

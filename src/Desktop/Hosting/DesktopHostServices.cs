@@ -1,0 +1,18 @@
+using System.Net.NetworkInformation;
+using DisasterDash.Platform.Core;
+
+namespace DisasterDash.Desktop.Hosting;
+
+/// <summary>The window as the engine sees it: its size in pixels, quitting, the network.</summary>
+internal sealed class DesktopHostServices(Microsoft.Xna.Framework.Game game, bool cloudIsLocal) : IHostServices
+{
+    public int ScreenWidth => game.GraphicsDevice?.PresentationParameters.BackBufferWidth ?? 1280;
+    public int ScreenHeight => game.GraphicsDevice?.PresentationParameters.BackBufferHeight ?? 720;
+
+    /// <summary>The embedded cloud on this machine is always there; a shared one needs a network.</summary>
+    public bool IsNetworkReachable => cloudIsLocal || NetworkInterface.GetIsNetworkAvailable();
+
+    public bool NeverSleep { get; set; }
+
+    public void Quit() => game.Exit();
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Rendering;
+
+namespace DisasterDash.Platform.Animation;
+
+/// <summary>A clip's targets found once on one animated object, then applied every frame without lookups.</summary>
+internal sealed class ClipBinding
+{
+    private readonly AnimationClip _clip;
+    private readonly SpriteRenderer? _sprites;
+    private readonly GameObject?[] _targets;
+    private readonly Renderer?[] _renderers;
+
+    public ClipBinding(AnimationClip clip, GameObject root)
+    {
+        _clip = clip;
+        if (clip.Frames.Length > 0)
+            _sprites = Resolve(root, clip.SpritePath)?.GetComponent<SpriteRenderer>();
+        _targets = new GameObject?[clip.Tracks.Count];
+        _renderers = new Renderer?[clip.Tracks.Count];
+        for (int i = 0; i < _targets.Length; i++)
+        {
+            AnimationTrack track = clip.Tracks[i];
+            _targets[i] = Resolve(root, track.Path);
+            if (track.Property == AnimationProperty.RendererAlpha)
+                _renderers[i] = _targets[i]?.GetComponent<Renderer>();
+        }
+    }
+
+    /// <summary>Puts the object in the pose of <paramref name="time"/> seconds into the clip.</summary>
+    public void Apply(float time)
+    {
+        if (_sprites is not null)
+            _sprites.Sprite = _clip.SpriteAt(time);
+        IReadOnlyList<AnimationTrack> tracks = _clip.Tracks;
+        for (int i = 0; i < _targets.Length; i++)
+        {
+            GameObject? target = _targets[i];
+            if (target is null || target.IsDestroyed)
+                continue;
+            AnimationTrack track = tracks[i];
+            float v = track.Curve.Evaluate(time);
+            Transform t = target.Transform;
+            switch (track.Property)
+            {
+                case AnimationProperty.LocalPositionX:
+                    t.LocalPosition = new Vector2(v, t.LocalPosition.Y);
+                    break;
+                case AnimationProperty.LocalPositionY:
+                    t.LocalPosition = new Vector2(t.LocalPosition.X, v);
+                    break;
+                case AnimationProperty.LocalScaleX:
+                    t.LocalScale = new Vector2(v, t.LocalScale.Y);
+                    break;
+                case AnimationProperty.LocalScaleY:
+                    t.LocalScale = new Vector2(t.LocalScale.X, v);
+                    break;
+                case AnimationProperty.LocalScale:
+                    t.LocalScale = new Vector2(v, v);
+                    break;
+                case AnimationProperty.LocalRotation:
+                    t.LocalRotation = v;
+                    break;
+                case AnimationProperty.RendererAlpha when _renderers[i] is Renderer r:
+                    r.Color = r.Color.WithAlpha(v);
+                    break;
+                case AnimationProperty.Custom:
+                    track.Setter?.Invoke(target, v);
+                    break;
+            }
+        }
+    }
+
+    private static GameObject? Resolve(GameObject root, string? path) =>
+        string.IsNullOrEmpty(path) ? root : root.Transform.Find(path)?.GameObject;
+}

@@ -1,0 +1,14 @@
+namespace DisasterDash.Platform.Audio;
+
+/// <summary>
+/// What plays sound: the window's audio device, or a stand-in (silent, or recording for tests).
+/// Called on the main thread only.
+/// </summary>
+public interface IAudioBackend
+{
+    /// <summary>A voice for <paramref name="clip"/>, stopped, at full volume and normal pitch, not looping.</summary>
+    IAudioVoice CreateVoice(AudioClip clip);
+
+    /// <summary>Fires a clip once without a voice to control (overlapping sounds such as coin pickups).</summary>
+    void PlayOneShot(AudioClip clip, float volume, float pitch);
+}

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace DisasterDash.Desktop.Tests;
+
+public class WindowTests
+{
+    [WindowFact]
+    public void TheWindowShowsTheStartScene()
+    {
+        using XServer? x = XServer.Start(out string failure);
+        Assert.True(x is not null, failure);
+        string work = Directory.CreateTempSubdirectory("dd-window-").FullName;
+        string shot = Path.Combine(work, "start.png");
+        try
+        {
+            var (exit, output) = RunDesktop(x!.Display, "--frames", "45", "--screenshot", shot, "--seed", "1",
+                "--data-dir", Path.Combine(work, "data"));
+
+            Assert.True(exit == 0, $"the window exited with {exit}:\n{output}");
+            Assert.Contains("scene 0 (start) loaded", output);
+            Assert.Matches(@"frame_ms_p99: \d", output);
+
+            using SKBitmap bitmap = SKBitmap.Decode(shot);
+            Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+            var (distinct, dominant) = ColourStats(bitmap);
+            Assert.True(distinct >= 48, $"only {distinct} colours: the frame looks blank");
+            Assert.True(dominant < 0.97, $"one colour covers {dominant:P0} of the frame");
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    private static (int Exit, string Output) RunDesktop(string display, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "DisasterDash.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (string a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using Process p = Process.Start(start)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>How many different colours the frame has, and the share of the most common one.</summary>
+    private static (int Distinct, double Dominant) ColourStats(SKBitmap bitmap)
+    {
+        var counts = new Dictionary<uint, int>();
+        for (int y = 0; y < bitmap.Height; y += 2)
+        {
+            for (int x = 0; x < bitmap.Width; x += 2)
+            {
+                SKColor c = bitmap.GetPixel(x, y);
+                uint key = (uint)(c.Red << 16 | c.Green << 8 | c.Blue);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        }
+        int total = counts.Values.Sum();
+        return (counts.Count, counts.Values.Max() / (double)total);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+using DisasterDash.Game.Scenes;
+
+namespace DisasterDash.Bench;
+
+/// <summary>The bench's command line: what to run, for how long, and headless or in the window.</summary>
+internal sealed record BenchOptions
+{
+    public const string Usage = """
+        usage: Bench [--scene N] [--seconds S] [--seed N] [--bot] [--map N] [--window]
+          steps a scene headless at 60 frames a game second and prints one "name: value" a line;
+          --window runs the real window (needs a display, e.g. under xvfb-run) and prints its frame times
+        """;
+
+    public GameOptions Game { get; init; } = new() { StartScene = 0, Seed = 1 };
+    public float Seconds { get; init; } = 30f;
+    public bool Window { get; init; }
+
+    public static BenchOptions Parse(string[] args)
+    {
+        GameOptions game = GameOptions.Parse(args, out List<string> rest);
+        var options = new BenchOptions
+        {
+            Game = game with { StartScene = game.StartScene ?? 0, Seed = args.Contains("--seed") ? game.Seed : 1 },
+        };
+        for (int i = 0; i < rest.Count; i++)
+        {
+            switch (rest[i])
+            {
+                case "--seconds" when i + 1 < rest.Count:
+                    options = options with
+                    {
+                        Seconds = float.TryParse(rest[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f
+                            ? s
+                            : throw new ArgumentException("--seconds takes a positive number"),
+                    };
+                    break;
+                case "--window":
+                    options = options with { Window = true };
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option {rest[i]}");
+            }
+        }
+        return options;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using DisasterDash.Game.Scenes;
+using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Rendering;
+
+namespace DisasterDash.Bench;
+
+/// <summary>
+/// Steps the game headless at 1/60 s a frame and does each frame's CPU drawing work (the sorted draw
+/// list, every visible renderer's geometry, the UI walk) as the window would, timing each frame and
+/// counting the bytes allocated in the steady state after a warm-up.
+/// </summary>
+internal static class HeadlessBench
+{
+    private const float Frame = 1f / 60f;
+    private const float WarmUpSeconds = 2f;
+
+    public static IEnumerable<string> Run(BenchOptions options)
+    {
+        string dataDir = Directory.CreateTempSubdirectory("dd-bench-").FullName;
+        try
+        {
+            var engine = new Engine(options.Game.Seed, new HeadlessHost(1280, 720));
+            GameSetup.Configure(engine, options.Game, dataDir);
+            return Measure(engine, options.Seconds);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private static List<string> Measure(Engine engine, float seconds)
+    {
+        var sink = new NullGeometrySink();
+        var painter = new NullPainter();
+        int warmUp = (int)(WarmUpSeconds / Frame);
+        int frames = Math.Max(1, (int)MathF.Round(seconds / Frame));
+        for (int i = 0; i < warmUp; i++)
+            Frame1(engine, sink, painter);
+
+        var update = new double[frames];
+        var total = new double[frames];
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        long wallStart = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Step(Frame);
+            long t1 = Stopwatch.GetTimestamp();
+            Draw(engine, sink, painter);
+            long t2 = Stopwatch.GetTimestamp();
+            update[i] = Ms(t1 - t0);
+            total[i] = Ms(t2 - t0);
+        }
+        double wall = Ms(Stopwatch.GetTimestamp() - wallStart) / 1000.0;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        Array.Sort(update);
+        Array.Sort(total);
+        return
+        [
+            Line("frames", frames),
+            Line("allocated_bytes_per_frame", allocated / (double)frames),
+            Line("gen0_collections", GC.CollectionCount(0) - gcBefore),
+            Line("update_ms_p50", Percentile(update, 0.50)),
+            Line("update_ms_p99", Percentile(update, 0.99)),
+            Line("frame_cpu_ms_p50", Percentile(total, 0.50)),
+            Line("frame_cpu_ms_p99", Percentile(total, 0.99)),
+            Line("realtime_factor", frames * Frame / Math.Max(wall, 1e-9)),
+            Line("renderers", engine.Rendering.RendererCount),
+            Line("triangles_per_frame", sink.Triangles / (double)(frames + warmUp)),
+            Line("objects", engine.Objects.Count),
+        ];
+    }
+
+    private static void Frame1(Engine engine, NullGeometrySink sink, NullPainter painter)
+    {
+        engine.Step(Frame);
+        Draw(engine, sink, painter);
+    }
+
+    private static void Draw(Engine engine, NullGeometrySink sink, NullPainter painter)
+    {
+        Camera? camera = engine.Rendering.MainCamera;
+        if (camera is not null)
+        {
+            RectF view = camera.ViewRect;
+            foreach (Renderer r in engine.Rendering.GetDrawList())
+            {
+                if (r.Bounds.Overlaps(view))
+                    r.BuildGeometry(sink);
+            }
+        }
+        engine.Ui.Render(painter);
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private static double Percentile(double[] sorted, double p) =>
+        sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    private static string Line(string name, double value) =>
+        $"{name}: {value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)}";
+}

@@ -1,0 +1,19 @@
+using DisasterDash.Bench;
+
+// Frame-time and allocation figures of a scene, headless or in the window.
+BenchOptions options;
+try
+{
+    options = BenchOptions.Parse(args);
+}
+catch (ArgumentException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine(BenchOptions.Usage);
+    return 2;
+}
+
+IEnumerable<string> lines = options.Window ? WindowBench.Run(options) : HeadlessBench.Run(options);
+foreach (string line in lines)
+    Console.WriteLine(line);
+return 0;
