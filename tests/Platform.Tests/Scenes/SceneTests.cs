@@ -39,6 +39,9 @@ public class SceneTests
         engine.Step(0.02f);
         Assert.True(op.Progress < 0.9f); // still preparing
         gate.SetResult();
+        // Preparation finishes on a pool thread; step until the load notices (bounded, never timed).
+        bool ready = SpinWait.SpinUntil(() => { engine.Step(0.02f); return op.Progress >= 0.9f; }, TimeSpan.FromSeconds(10));
+        Assert.True(ready);
         for (int i = 0; i < 5; i++)
             engine.Step(0.02f);
         Assert.Equal(0.9f, op.Progress);
