@@ -9,6 +9,7 @@ public static class GameSetup
     {
         var context = new GameContext(engine, options, dataDir);
         engine.Scenes.Register(new StartScene(context));
+        engine.Scenes.Register(new MenuPlaceholderScene(context));
         int first = options.StartScene ?? 0;
         if (!engine.Scenes.IsRegistered(first))
             throw new ArgumentException($"there is no scene {first} yet");

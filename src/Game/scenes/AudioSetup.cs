@@ -1,0 +1,97 @@
+using DisasterDash.Game.Run.Audio;
+using DisasterDash.Game.Sound;
+using DisasterDash.Platform.Audio;
+using DisasterDash.Platform.Core;
+
+namespace DisasterDash.Game.Scenes;
+
+/// <summary>
+/// Builds the sound of the run (the "AudioManager" object with its four music sources and the voice
+/// source) and of the store (the characters' voice lines on the store's controller object).
+/// </summary>
+public static class AudioSetup
+{
+    public const string AudioManagerTag = "AudioManager";
+
+    /// <summary>Volume of the runner's voice lines and of the store's.</summary>
+    public const float VoiceVolume = 0.9f;
+
+    // Children 0 to 3 of the run's audio object, in order.
+    private static readonly MusicTrack[] RunTracks = [MusicTrack.GetReady, MusicTrack.Main, MusicTrack.Pause, MusicTrack.Death];
+
+    /// <summary>Renders every clip the run's sound needs; call it from the run scene's background preparation.</summary>
+    public static void PrepareRun(SoundLibrary sound)
+    {
+        foreach (MusicTrack track in RunTracks)
+            _ = sound.Music(track);
+        foreach (VoiceKind kind in Enum.GetValues<VoiceKind>())
+        {
+            _ = sound.RunVoice(kind, female: false);
+            _ = sound.RunVoice(kind, female: true);
+        }
+    }
+
+    /// <summary>Renders the store's voice lines; call it from the store scene's background preparation.</summary>
+    public static void PrepareStore(SoundLibrary sound)
+    {
+        foreach (StoreVoiceKind kind in Enum.GetValues<StoreVoiceKind>())
+        {
+            _ = sound.StoreVoice(kind, female: false);
+            _ = sound.StoreVoice(kind, female: true);
+        }
+    }
+
+    /// <summary>
+    /// The run's audio object: children 0 to 3 carry the get-ready, main, pause and death tracks
+    /// (looping, silent until faded in), child 4 the voice lines.
+    /// </summary>
+    public static GameplayAudioManager CreateRunAudio(Engine engine, SoundLibrary sound)
+    {
+        var audio = new GameObject(engine, "audio") { Tag = AudioManagerTag };
+        string[] names = ["ready", "main", "pause", "death"];
+        for (int i = 0; i < RunTracks.Length; i++)
+        {
+            AudioClip clip = sound.Music(RunTracks[i]);
+            audio.CreateChild(names[i]).AddComponent<AudioSource>(s =>
+            {
+                s.Clip = clip;
+                s.Loop = true;
+                s.Volume = 0f;
+                s.PlayOnAwake = false;
+            });
+        }
+        audio.CreateChild("SFX").AddComponent<AudioSource>(s =>
+        {
+            s.Volume = VoiceVolume;
+            s.PlayOnAwake = false;
+        });
+        return audio.AddComponent<GameplayAudioManager>(m =>
+        {
+            m.playerHitFemale = [.. sound.RunVoice(VoiceKind.Hit, female: true)];
+            m.playerJumpFemale = [.. sound.RunVoice(VoiceKind.Jump, female: true)];
+            m.playerDeathFemale = [.. sound.RunVoice(VoiceKind.Death, female: true)];
+            m.playerHitmale = [.. sound.RunVoice(VoiceKind.Hit, female: false)];
+            m.playerJumpmale = [.. sound.RunVoice(VoiceKind.Jump, female: false)];
+            m.playerDeathmale = [.. sound.RunVoice(VoiceKind.Death, female: false)];
+        });
+    }
+
+    /// <summary>Adds the characters' voice lines (a source and <see cref="StoreAudioManager"/>) to the store's controller object.</summary>
+    public static StoreAudioManager AddStoreVoices(GameObject storeController, SoundLibrary sound)
+    {
+        storeController.AddComponent<AudioSource>(s =>
+        {
+            s.Volume = VoiceVolume;
+            s.PlayOnAwake = false;
+        });
+        return storeController.AddComponent<StoreAudioManager>(m =>
+        {
+            m.onHoverMale = [.. sound.StoreVoice(StoreVoiceKind.Hover, female: false)];
+            m.onHoverFemale = [.. sound.StoreVoice(StoreVoiceKind.Hover, female: true)];
+            m.onSelectMale = [.. sound.StoreVoice(StoreVoiceKind.Select, female: false)];
+            m.onSelectFemale = [.. sound.StoreVoice(StoreVoiceKind.Select, female: true)];
+            m.onBuyMale = [.. sound.StoreVoice(StoreVoiceKind.Buy, female: false)];
+            m.onBuyFemale = [.. sound.StoreVoice(StoreVoiceKind.Buy, female: true)];
+        });
+    }
+}
