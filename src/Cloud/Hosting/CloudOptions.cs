@@ -1,0 +1,29 @@
+using DisasterDash.Cloud.Auth;
+using DisasterDash.Cloud.Identity;
+using DisasterDash.Cloud.Storage;
+
+namespace DisasterDash.Cloud.Hosting;
+
+/// <summary>Settings of the cloud service (section "Cloud"; "--data-dir" sets DataDir).</summary>
+public sealed class CloudOptions
+{
+    public const string Section = "Cloud";
+
+    /// <summary>Folder of the databases and the generated secrets.</summary>
+    public string DataDir { get; set; } = "cloud-data";
+
+    /// <summary>Request bodies larger than this are refused with 413.</summary>
+    public int MaxBodyBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>Longest string the data layout accepts (user names, leaderboard names).</summary>
+    public int MaxStringLength { get; set; } = 128;
+
+    /// <summary>Largest limitToLast a query may ask for.</summary>
+    public int MaxQueryLimit { get; set; } = 10_000;
+
+    public TreeStoreOptions Store { get; set; } = new();
+
+    public AuthOptions Auth { get; set; } = new();
+
+    public IdentityOptions Identity { get; set; } = new();
+}

@@ -1,0 +1,86 @@
+using DisasterDash.Cloud.Api;
+using DisasterDash.Cloud.Auth;
+using DisasterDash.Cloud.Identity;
+using DisasterDash.Cloud.Rules;
+using DisasterDash.Cloud.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+
+namespace DisasterDash.Cloud.Hosting;
+
+/// <summary>Registers the cloud service's parts and maps its endpoints; the same for the shared and the embedded server.</summary>
+public static class CloudServiceExtensions
+{
+    /// <summary>Command-line switches of the server.</summary>
+    public static readonly IDictionary<string, string> SwitchMappings = new Dictionary<string, string>
+    {
+        ["--data-dir"] = "Cloud:DataDir",
+    };
+
+    public static WebApplicationBuilder AddCloudService(this WebApplicationBuilder builder)
+    {
+        var services = builder.Services;
+        services.AddOptions<CloudOptions>().Bind(builder.Configuration.GetSection(CloudOptions.Section));
+        services.AddProblemDetails();
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton(sp => Prepared(sp.GetRequiredService<IOptions<CloudOptions>>().Value));
+        services.AddSingleton(sp => CloudSecrets.Load(Options(sp)));
+        services.AddSingleton(sp => new TreeStore(Path.Combine(Options(sp).DataDir, "tree.db"), Options(sp).Store,
+            sp.GetRequiredService<ILoggerFactory>().CreateLogger<TreeStore>()));
+        services.AddSingleton(sp => new AccountStore(Path.Combine(Options(sp).DataDir, "accounts.db")));
+        services.AddSingleton(sp => new TokenService(sp.GetRequiredService<CloudSecrets>().TokenSecret, Options(sp).Auth,
+            sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(sp => new IdentityProvider(sp.GetRequiredService<CloudSecrets>().GoogleKey,
+            sp.GetRequiredService<CloudSecrets>().FacebookKey, Options(sp).Identity, sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(sp => new WritePlanner(new JsonFlattener(Options(sp).MaxStringLength), GameDataLayout.Build()));
+
+        int maxBody = builder.Configuration.GetValue($"{CloudOptions.Section}:MaxBodyBytes", new CloudOptions().MaxBodyBytes);
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = Math.Max(2L * maxBody, 2L * 1024 * 1024));
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        return builder;
+    }
+
+    public static WebApplication MapCloudApi(this WebApplication app)
+    {
+        app.UseExceptionHandler();
+        app.UseStatusCodePages();
+        app.MapHealthApi();
+        app.MapAuthApi();
+        app.MapDatabaseApi();
+        app.MapIdentityProviderApi();
+
+        // Open the stores now, so a bad data folder stops the start rather than the first request.
+        app.Services.GetRequiredService<TreeStore>();
+        app.Services.GetRequiredService<AccountStore>();
+        app.Services.GetRequiredService<TokenService>();
+        return app;
+    }
+
+    private static CloudOptions Options(IServiceProvider services) => services.GetRequiredService<PreparedOptions>().Value;
+
+    private static PreparedOptions Prepared(CloudOptions options)
+    {
+        options.DataDir = Path.GetFullPath(options.DataDir);
+        if (!Directory.Exists(options.DataDir))
+        {
+            // The folder holds every player's data and the signing keys: the service's account only.
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(options.DataDir);
+            }
+            else
+            {
+                Directory.CreateDirectory(options.DataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+        }
+        return new PreparedOptions(options);
+    }
+
+    // The options once the data folder exists.
+    private sealed record PreparedOptions(CloudOptions Value);
+}

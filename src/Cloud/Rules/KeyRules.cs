@@ -1,0 +1,87 @@
+using System.Text;
+
+namespace DisasterDash.Cloud.Rules;
+
+/// <summary>The JSON-tree rules for keys and depth, shared by paths and written values.</summary>
+public static class KeyRules
+{
+    public const int MaxKeyBytes = 768;
+
+    /// <summary>No node may sit this deep or deeper (the root is depth 0).</summary>
+    public const int MaxDepth = 32;
+
+    /// <summary>Null when the key is allowed, otherwise a message that says why not.</summary>
+    public static string? Check(string key)
+    {
+        if (key.Length == 0)
+        {
+            return "Keys must not be empty.";
+        }
+
+        foreach (char c in key)
+        {
+            if (c is '.' or '$' or '#' or '[' or ']' or '/')
+            {
+                return $"Key \"{Printable(key)}\" contains '{c}'; keys must not contain . $ # [ ] or /.";
+            }
+
+            if (char.IsControl(c))
+            {
+                return $"Key \"{Printable(key)}\" contains a control character.";
+            }
+        }
+
+        if (Encoding.UTF8.GetByteCount(key) > MaxKeyBytes)
+        {
+            return $"Key \"{Printable(key)[..40]}...\" is longer than {MaxKeyBytes} bytes.";
+        }
+
+        return null;
+    }
+
+    /// <summary>Splits a slash-separated path into checked keys; empty text is the root.</summary>
+    public static bool TryParsePath(string text, out string path, out string? error)
+    {
+        path = "";
+        error = null;
+        string trimmed = text.Trim('/');
+        if (trimmed.Length == 0)
+        {
+            return true;
+        }
+
+        string[] keys = trimmed.Split('/');
+        if (keys.Length >= MaxDepth)
+        {
+            error = $"The path is {keys.Length} levels deep; nodes must be less than {MaxDepth} levels deep.";
+            return false;
+        }
+
+        foreach (string key in keys)
+        {
+            error = Check(key);
+            if (error != null)
+            {
+                return false;
+            }
+        }
+
+        path = string.Join('/', keys);
+        return true;
+    }
+
+    private static string Printable(string key)
+    {
+        var builder = new StringBuilder(Math.Min(key.Length, 80));
+        foreach (char c in key)
+        {
+            builder.Append(char.IsControl(c) ? '?' : c);
+            if (builder.Length >= 80)
+            {
+                break;
+            }
+        }
+
+        return builder.ToString();
+    }
+}

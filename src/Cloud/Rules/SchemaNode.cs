@@ -1,0 +1,45 @@
+namespace DisasterDash.Cloud.Rules;
+
+/// <summary>What the data layout allows at one place of the tree: a kind, named children and one wildcard child.</summary>
+public sealed class SchemaNode
+{
+    private readonly Dictionary<string, SchemaNode> _named = new(StringComparer.Ordinal);
+
+    private SchemaNode(SchemaKind kind, string description)
+    {
+        Kind = kind;
+        Description = description;
+    }
+
+    public SchemaKind Kind { get; }
+
+    /// <summary>How an error message names the place, e.g. "users/<uid>".</summary>
+    public string Description { get; }
+
+    /// <summary>The child allowed under any key not named (a user id, a map key, a store field).</summary>
+    public SchemaNode? Wildcard { get; private set; }
+
+    /// <summary>Set once and never replaced or removed (the player's user name).</summary>
+    public bool IsWriteOnce { get; private init; }
+
+    public static SchemaNode Object(string description) => new(SchemaKind.Object, description);
+
+    public static SchemaNode Int32(string description) => new(SchemaKind.Int32, description);
+
+    public static SchemaNode String(string description, bool writeOnce = false) =>
+        new(SchemaKind.String, description) { IsWriteOnce = writeOnce };
+
+    public SchemaNode With(string key, SchemaNode child)
+    {
+        _named.Add(key, child);
+        return this;
+    }
+
+    public SchemaNode WithAny(SchemaNode child)
+    {
+        Wildcard = child;
+        return this;
+    }
+
+    public SchemaNode? ChildFor(string key) => _named.TryGetValue(key, out var child) ? child : Wildcard;
+}

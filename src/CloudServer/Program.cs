@@ -1,0 +1,10 @@
+using DisasterDash.Cloud.Hosting;
+
+// The shared cloud server: dotnet run --project src/CloudServer -- --urls http://127.0.0.1:PORT --data-dir DIR
+var builder = WebApplication.CreateSlimBuilder(args);
+builder.Configuration.AddCommandLine(args, CloudServiceExtensions.SwitchMappings);
+builder.AddCloudService();
+
+var app = builder.Build();
+app.MapCloudApi();
+app.Run();

@@ -1,0 +1,26 @@
+namespace DisasterDash.Platform.Cloud;
+
+/// <summary>
+/// The one cloud client of the game: authentication, database and the local identity provider, sharing one
+/// HTTP connection pool and session. The signed-in user is remembered in <c>dataFolder</c>.
+/// </summary>
+public sealed class CloudClient : IDisposable
+{
+    private readonly CloudConnection _connection;
+
+    public CloudClient(Uri baseUrl, string dataFolder, HttpMessageHandler? handler = null, TimeProvider? clock = null)
+    {
+        _connection = new CloudConnection(baseUrl, dataFolder, handler, clock ?? TimeProvider.System);
+        Auth = new CloudAuthClient(_connection);
+        Database = new CloudDatabaseClient(_connection);
+        IdentityProvider = new LocalIdentityProvider(_connection);
+    }
+
+    public ICloudAuth Auth { get; }
+
+    public ICloudDatabase Database { get; }
+
+    public LocalIdentityProvider IdentityProvider { get; }
+
+    public void Dispose() => _connection.Dispose();
+}

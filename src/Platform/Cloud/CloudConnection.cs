@@ -1,0 +1,190 @@
+using System.Net;
+using System.Text.Json;
+
+namespace DisasterDash.Platform.Cloud;
+
+/// <summary>
+/// The client's session: the signed-in user (remembered in the data folder), its id token refreshed when it
+/// expires, and requests sent with that token.
+/// </summary>
+internal sealed class CloudConnection : IDisposable
+{
+    // Refresh a little before the service would refuse the token.
+    private static readonly TimeSpan ExpiryMargin = TimeSpan.FromSeconds(60);
+
+    private readonly CloudHttp _http;
+    private readonly RememberedUserFile _file;
+    private readonly TimeProvider _clock;
+    private readonly SemaphoreSlim _refreshGate = new(1, 1);
+    private readonly Lock _gate = new();
+    private CloudUser? _user;
+    private string? _refreshToken;
+    private string? _idToken;
+    private DateTimeOffset _idTokenExpires;
+
+    public CloudConnection(Uri baseUrl, string dataFolder, HttpMessageHandler? handler, TimeProvider clock)
+    {
+        _http = new CloudHttp(baseUrl, handler);
+        _file = new RememberedUserFile(dataFolder);
+        _clock = clock;
+        if (_file.Load() is { } remembered)
+        {
+            _user = remembered.User;
+            _refreshToken = remembered.RefreshToken;
+        }
+    }
+
+    public CloudUser? CurrentUser
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _user;
+            }
+        }
+    }
+
+    public void StartSession(CloudUser user, string idToken, string refreshToken, int expiresInSeconds)
+    {
+        lock (_gate)
+        {
+            _user = user;
+            _idToken = idToken;
+            _refreshToken = refreshToken;
+            _idTokenExpires = _clock.GetUtcNow() + TimeSpan.FromSeconds(expiresInSeconds) - ExpiryMargin;
+            _file.Save(user, refreshToken);
+        }
+    }
+
+    public void UpdateUser(CloudUser user)
+    {
+        lock (_gate)
+        {
+            if (_user?.UserId != user.UserId || _refreshToken == null)
+            {
+                return;
+            }
+
+            _user = user;
+            _file.Save(user, _refreshToken);
+        }
+    }
+
+    public void EndSession()
+    {
+        lock (_gate)
+        {
+            _user = null;
+            _idToken = null;
+            _refreshToken = null;
+            _file.Delete();
+        }
+    }
+
+    public async Task<CloudResult<string>> GetIdTokenAsync(bool forceRefresh, CancellationToken ct)
+    {
+        string? seen;
+        string? refreshToken;
+        lock (_gate)
+        {
+            if (_refreshToken == null)
+            {
+                return CloudResult<string>.Failure(new CloudError(null, "No user is signed in."));
+            }
+
+            if (!forceRefresh && _idToken != null && _clock.GetUtcNow() < _idTokenExpires)
+            {
+                return CloudResult<string>.Success(_idToken);
+            }
+
+            seen = _idToken;
+        }
+
+        try
+        {
+            await _refreshGate.WaitAsync(ct).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return CloudResult<string>.Cancellation();
+        }
+
+        try
+        {
+            lock (_gate)
+            {
+                // Another call refreshed while this one waited.
+                if (_idToken != null && _idToken != seen && _clock.GetUtcNow() < _idTokenExpires)
+                {
+                    return CloudResult<string>.Success(_idToken);
+                }
+
+                refreshToken = _refreshToken;
+            }
+
+            if (refreshToken == null)
+            {
+                return CloudResult<string>.Failure(new CloudError(null, "No user is signed in."));
+            }
+
+            string body = JsonSerializer.Serialize(new Dictionary<string, string> { ["refreshToken"] = refreshToken });
+            var answer = await _http.SendAsync(HttpMethod.Post, "auth/v1/token", body, token: null, ct).ConfigureAwait(false);
+            if (!answer.IsSucceeded)
+            {
+                return answer;
+            }
+
+            using var document = JsonDocument.Parse(answer.Value!);
+            string idToken = document.RootElement.GetProperty("idToken").GetString()!;
+            int lifetime = CloudHttp.ReadSeconds(document.RootElement.GetProperty("expiresIn"));
+            lock (_gate)
+            {
+                if (_refreshToken == refreshToken)
+                {
+                    _idToken = idToken;
+                    _idTokenExpires = _clock.GetUtcNow() + TimeSpan.FromSeconds(lifetime) - ExpiryMargin;
+                }
+            }
+
+            return CloudResult<string>.Success(idToken);
+        }
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            return CloudResult<string>.Failure(new CloudError(null, "The service sent an unreadable token answer: " + ex.Message));
+        }
+        finally
+        {
+            _refreshGate.Release();
+        }
+    }
+
+    /// <summary>Sends with the session's id token; a refused token is refreshed once and the request sent again.</summary>
+    public async Task<CloudResult<string>> SendAuthorizedAsync(HttpMethod method, string url, string? json, CancellationToken ct)
+    {
+        var token = await GetIdTokenAsync(false, ct).ConfigureAwait(false);
+        if (!token.IsSucceeded)
+        {
+            return token;
+        }
+
+        var answer = await _http.SendAsync(method, url, json, token.Value, ct).ConfigureAwait(false);
+        if (answer.Error?.StatusCode != (int)HttpStatusCode.Unauthorized)
+        {
+            return answer;
+        }
+
+        token = await GetIdTokenAsync(true, ct).ConfigureAwait(false);
+        return token.IsSucceeded ? await _http.SendAsync(method, url, json, token.Value, ct).ConfigureAwait(false) : token;
+    }
+
+    /// <summary>A request without the session's token (sign-ins, the identity provider, a lookup with a new token).</summary>
+    public Task<CloudResult<string>> SendAsync(HttpMethod method, string url, string? json, string? token, CancellationToken ct) =>
+        _http.SendAsync(method, url, json, token, ct);
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        _refreshGate.Dispose();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+
+namespace DisasterDash.Platform.Cloud;
+
+/// <summary>One HTTP client for the service; maps every answer or exception of a request to a cloud result.</summary>
+internal sealed class CloudHttp : IDisposable
+{
+    private readonly HttpClient _http;
+
+    public CloudHttp(Uri baseUrl, HttpMessageHandler? handler)
+    {
+        _http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+        _http.BaseAddress = baseUrl.AbsoluteUri.EndsWith('/') ? baseUrl : new Uri(baseUrl.AbsoluteUri + "/");
+    }
+
+    /// <summary>One request; the answer's body text on success, otherwise the service's problem detail.</summary>
+    public async Task<CloudResult<string>> SendAsync(HttpMethod method, string url, string? json, string? token, CancellationToken ct)
+    {
+        if (ct.IsCancellationRequested)
+        {
+            return CloudResult<string>.Cancellation();
+        }
+
+        try
+        {
+            using var request = new HttpRequestMessage(method, url);
+            if (json != null)
+            {
+                request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+            }
+
+            if (token != null)
+            {
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            }
+
+            using var response = await _http.SendAsync(request, ct).ConfigureAwait(false);
+            string text = await response.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
+            return response.IsSuccessStatusCode
+                ? CloudResult<string>.Success(text)
+                : CloudResult<string>.Failure(new CloudError((int)response.StatusCode, ProblemText(response, text)));
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            return CloudResult<string>.Cancellation();
+        }
+        catch (TaskCanceledException)
+        {
+            return CloudResult<string>.Failure(new CloudError(null, "The cloud service did not answer in time."));
+        }
+        catch (HttpRequestException ex)
+        {
+            return CloudResult<string>.Failure(new CloudError(null, "The cloud service could not be reached: " + ex.Message));
+        }
+    }
+
+    public static int ReadSeconds(JsonElement value) =>
+        value.ValueKind == JsonValueKind.String ? int.Parse(value.GetString()!, System.Globalization.CultureInfo.InvariantCulture) : value.GetInt32();
+
+    private static string ProblemText(HttpResponseMessage response, string body)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(body);
+            if (document.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                if (document.RootElement.TryGetProperty("detail", out var detail) && detail.ValueKind == JsonValueKind.String)
+                {
+                    return detail.GetString()!;
+                }
+
+                if (document.RootElement.TryGetProperty("title", out var title) && title.ValueKind == JsonValueKind.String)
+                {
+                    return title.GetString()!;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+        }
+
+        return response.ReasonPhrase ?? "The cloud service refused the request.";
+    }
+
+    public void Dispose() => _http.Dispose();
+}

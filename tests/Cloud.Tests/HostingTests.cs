@@ -1,0 +1,71 @@
+using System.Net;
+using DisasterDash.Cloud.Hosting;
+
+namespace DisasterDash.Cloud.Tests;
+
+/// <summary>The embedded host: health, the generated secrets file, and what survives a restart on the same data folder.</summary>
+public sealed class HostingTests
+{
+    [Fact]
+    public async Task SecretsAreGeneratedOnceOwnerOnlyAndKeepTokensValidAcrossRestarts()
+    {
+        string dataDir = TestCloud.NewFolder("host");
+        string token;
+        string uid;
+        await using (var first = await CloudHost.StartAsync(dataDir))
+        {
+            using var http = new HttpClient { BaseAddress = first.BaseUrl };
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("healthz")).StatusCode);
+            Assert.Equal("127.0.0.1", first.BaseUrl.Host);
+            using var client = new Platform.Cloud.CloudClient(first.BaseUrl, Path.Combine(dataDir, "client"));
+            var signIn = await client.Auth.SignUpAnonymouslyAsync();
+            uid = signIn.Value!.User.UserId;
+            token = (await client.Auth.GetIdTokenAsync()).Value!;
+            Assert.True((await client.Database.Child($"users/{uid}").SetValueAsync("Ada")).IsSucceeded);
+        }
+
+        string secrets = Path.Combine(dataDir, CloudSecrets.FileName);
+        string text = await File.ReadAllTextAsync(secrets);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secrets));
+        }
+
+        await using (var second = await CloudHost.StartAsync(dataDir))
+        {
+            Assert.Equal(text, await File.ReadAllTextAsync(secrets));
+            using var http = new HttpClient { BaseAddress = second.BaseUrl };
+            using var request = new HttpRequestMessage(HttpMethod.Get, $"db/users/{uid}.json");
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+            using var response = await http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal("\"Ada\"", await response.Content.ReadAsStringAsync());
+        }
+
+        Directory.Delete(dataDir, recursive: true);
+    }
+
+    [Fact]
+    public async Task AConfiguredSecretMustBeLongEnough()
+    {
+        string dataDir = TestCloud.NewFolder("short");
+        var error = await Assert.ThrowsAnyAsync<Exception>(() => CloudHost.StartAsync(new CloudHostOptions
+        {
+            DataDir = dataDir,
+            Settings = new Dictionary<string, string?> { ["Cloud:Auth:TokenSecret"] = "too-short" },
+        }));
+        Assert.Contains("Cloud:Auth:TokenSecret", error.ToString());
+        Assert.DoesNotContain("too-short", error.ToString());
+    }
+
+    [Fact]
+    public async Task AConfiguredSecretSignsTokensThatAnotherServerWithTheSameSecretAccepts()
+    {
+        var settings = new Dictionary<string, string?> { ["Cloud:Auth:TokenSecret"] = new string('s', 40) };
+        await using var one = await TestCloud.StartAsync(settings);
+        await using var two = await TestCloud.StartAsync(settings);
+        var me = await one.SignUpAsync();
+        var answer = await two.SendAsync(HttpMethod.Get, $"db/users/{me.Uid}.json", token: me.Token);
+        Assert.Equal(HttpStatusCode.OK, answer.Status);
+    }
+}

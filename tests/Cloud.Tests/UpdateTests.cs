@@ -1,0 +1,108 @@
+using System.Net;
+
+namespace DisasterDash.Cloud.Tests;
+
+/// <summary>Setting values and raw JSON, and updating children: listed paths replaced, the rest kept, all or nothing.</summary>
+public sealed class UpdateTests
+{
+    [Fact]
+    public async Task UpdateChildrenReplacesListedPathsAndKeepsTheRest()
+    {
+        await using var cloud = await TestCloud.StartAsync();
+        var me = await cloud.SignUpAsync();
+        await cloud.Store.SetJsonAsync($"userInfo/{me.Uid}", """{"coins":10,"gems":2,"MapsProgress":{"Factory":500,"Farm":7}}""");
+
+        string update = $$"""{"/userInfo/{{me.Uid}}/coins":15,"/leaderboard/{{me.Uid}}/score":605,"/userInfo/{{me.Uid}}/MapsProgress/Farm":100}""";
+        Assert.Equal(HttpStatusCode.OK, (await cloud.SendAsync(HttpMethod.Patch, "db/.json", update, me.Token)).Status);
+        Assert.Equal("""{"MapsProgress":{"Factory":500,"Farm":100},"coins":15,"gems":2}""", cloud.Store.ReadJson($"userInfo/{me.Uid}"));
+        Assert.Equal("""{"score":605}""", cloud.Store.ReadJson($"leaderboard/{me.Uid}"));
+
+        // Relative to a base path, and null removes a child.
+        Assert.Equal(HttpStatusCode.OK, (await cloud.SendAsync(HttpMethod.Patch, $"db/userInfo/{me.Uid}.json",
+            """{"/gems":null,"/MapsProgress/Pharadohs":3}""", me.Token)).Status);
+        Assert.Equal("""{"MapsProgress":{"Factory":500,"Farm":100,"Pharadohs":3},"coins":15}""", cloud.Store.ReadJson($"userInfo/{me.Uid}"));
+    }
+
+    [Fact]
+    public async Task AnEmptyUpdateChangesNothing()
+    {
+        await using var cloud = await TestCloud.StartAsync();
+        var me = await cloud.SignUpAsync();
+        await cloud.Store.SetJsonAsync($"storeInfo/{me.Uid}", """{"shield":3}""");
+        Assert.Equal(HttpStatusCode.OK, (await cloud.SendAsync(HttpMethod.Patch, "db/.json", "{}", me.Token)).Status);
+        Assert.Equal("""{"shield":3}""", cloud.Store.ReadJson($"storeInfo/{me.Uid}"));
+    }
+
+    [Theory]
+    [InlineData("""{"/userInfo/{me}/coins":1,"/userInfo/{me}/gems":"lots"}""", HttpStatusCode.BadRequest)]
+    [InlineData("""{"/userInfo/{me}/coins":1,"/userInfo/{other}/coins":1}""", HttpStatusCode.Forbidden)]
+    [InlineData("""{"/userInfo/{me}/coins":1,"/userInfo/{me}":{"gems":1}}""", HttpStatusCode.BadRequest)]
+    [InlineData("""{"/userInfo/{me}/coins":1,"/userInfo/{me}/co$ns":1}""", HttpStatusCode.BadRequest)]
+    [InlineData("""{"/userInfo/{me}/coins":1,"/":1}""", HttpStatusCode.BadRequest)]
+    [InlineData("""[1,2]""", HttpStatusCode.BadRequest)]
+    public async Task AnUpdateWithOneBadPathWritesNothing(string update, HttpStatusCode expected)
+    {
+        await using var cloud = await TestCloud.StartAsync();
+        var me = await cloud.SignUpAsync();
+        var other = await cloud.SignUpAsync();
+        await cloud.Store.SetJsonAsync($"userInfo/{me.Uid}", """{"coins":10,"gems":2}""");
+        string body = update.Replace("{me}", me.Uid).Replace("{other}", other.Uid);
+        TestCloud.AssertProblem(expected, await cloud.SendAsync(HttpMethod.Patch, "db/.json", body, me.Token));
+        Assert.Equal("""{"coins":10,"gems":2}""", cloud.Store.ReadJson($"userInfo/{me.Uid}"));
+        Assert.Equal("null", cloud.Store.ReadJson($"userInfo/{other.Uid}"));
+    }
+
+    [Fact]
+    public async Task UpdatesFromManyPlayersAtOnceAllLand()
+    {
+        await using var cloud = await TestCloud.StartAsync();
+        var players = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => cloud.SignUpAsync()));
+        var answers = await Task.WhenAll(players.Select((p, i) => cloud.SendAsync(HttpMethod.Patch, "db/.json",
+            $$"""{"/userInfo/{{p.Uid}}/coins":{{i}},"/leaderboard/{{p.Uid}}/score":{{i * 10}}}""", p.Token)));
+        Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Status));
+        for (int i = 0; i < players.Length; i++)
+        {
+            Assert.Equal(i.ToString(), cloud.Store.ReadJson($"userInfo/{players[i].Uid}/coins"));
+            Assert.Equal((i * 10).ToString(), cloud.Store.ReadJson($"leaderboard/{players[i].Uid}/score"));
+        }
+    }
+
+    [Fact]
+    public async Task SetReplacesTheWholeSubtreeAndNullOrEmptyRemovesIt()
+    {
+        await using var cloud = await TestCloud.StartAsync();
+        var me = await cloud.SignUpAsync();
+        string at = $"db/storeInfo/{me.Uid}.json";
+        await cloud.SendAsync(HttpMethod.Put, at, """{"shield":1,"medkit":2}""", me.Token);
+        await cloud.SendAsync(HttpMethod.Put, at, """{"magnet":3}""", me.Token);
+        Assert.Equal("""{"magnet":3}""", cloud.Store.ReadJson($"storeInfo/{me.Uid}"));
+
+        Assert.Equal(HttpStatusCode.OK, (await cloud.SendAsync(HttpMethod.Put, at, "{}", me.Token)).Status);
+        Assert.Equal("null", cloud.Store.ReadJson($"storeInfo/{me.Uid}"));
+        Assert.Equal("null", cloud.Store.ReadJson("storeInfo"));
+    }
+
+    [Fact]
+    public async Task StoredValuesKeepTheirKinds()
+    {
+        await using var cloud = await TestCloud.StartAsync();
+        const string json = """{"arr":[1,"two",false],"big":4294967297,"exact":9007199254740993,"f":12.5,"n":-7,"nested":{"t":true},"s":"\u00e9\u0645 \"q\""}""";
+        await cloud.Store.SetJsonAsync("x", json);
+        string back = cloud.Store.ReadJson("x");
+        Assert.Equal(Normalize(json), Normalize(back));
+        Assert.Equal("4294967297", cloud.Store.ReadJson("x/big"));
+        Assert.Equal("12.5", cloud.Store.ReadJson("x/f"));
+        Assert.Equal("9007199254740993", cloud.Store.ReadJson("x/exact"));
+        Assert.Equal("\"two\"", cloud.Store.ReadJson("x/arr/1"));
+
+        // Writing below a scalar turns it into an object.
+        await cloud.Store.SetJsonAsync("x/n/deeper", "1");
+        Assert.Equal("""{"deeper":1}""", cloud.Store.ReadJson("x/n"));
+    }
+
+    private static string Normalize(string json)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(json);
+        return System.Text.Json.JsonSerializer.Serialize(document.RootElement);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Text.Json;
+using DisasterDash.Cloud.Storage;
+
+namespace DisasterDash.CloudBench;
+
+/// <summary>(b) The leaderboard query (top 100 by score) over a million players, one caller and many.</summary>
+internal static class LeaderboardBench
+{
+    public const string Url = "db/leaderboard.json?orderBy=%22score%22&limitToLast=100";
+
+    public static async Task<double> RunAsync(int players, int concurrency, TimeSpan duration)
+    {
+        var query = new TreeQuery("score", null, 100);
+        await using var cloud = await BenchCloud.StartAsync("leaderboard", async store =>
+        {
+            var seeding = Stopwatch.StartNew();
+            await SeedAsync(store, players);
+            Report.Line("leaderboard.players", players, "F0");
+            Report.Line("leaderboard.seed_seconds", seeding.Elapsed.TotalSeconds, "F1");
+
+            // The store alone, without HTTP, before the server opens it.
+            var direct = new Latency();
+            var ticks = new List<long>();
+            for (int i = 0; i < 2000; i++)
+            {
+                long before = Stopwatch.GetTimestamp();
+                store.Query("leaderboard", query, new System.Buffers.ArrayBufferWriter<byte>(16 * 1024));
+                ticks.Add(Stopwatch.GetTimestamp() - before);
+            }
+
+            direct.AddRange(ticks);
+            Report.Line("leaderboard.store_p50_ms", direct.PercentileMs(50), "F3");
+            double storePerSecond = Latency.RunThreads(Environment.ProcessorCount, duration,
+                () => store.Query("leaderboard", query, new System.Buffers.ArrayBufferWriter<byte>(16 * 1024)));
+            Report.Line($"leaderboard.store_threads_{Environment.ProcessorCount}.per_second", storePerSecond, "F0");
+        });
+
+        var (_, token) = await cloud.SignUpAsync();
+        byte[] check = await cloud.SendAsync(HttpMethod.Get, Url, token);
+        using (var document = JsonDocument.Parse(check))
+        {
+            var scores = document.RootElement.EnumerateObject().Select(p => p.Value.GetProperty("score").GetInt64()).ToList();
+            if (scores.Count != Math.Min(100, players) || !scores.SequenceEqual(scores.Order())
+                || scores[^1] != Enumerable.Range(0, players).Max(i => Score(i, players)))
+            {
+                throw new InvalidOperationException("The leaderboard query did not return the top rows in ascending order.");
+            }
+        }
+
+        // Let the server's code reach its optimised tier and its caches fill before measuring.
+        await Latency.RunAsync(concurrency, duration, (_, _) => QueryAsync(cloud, token));
+        var (_, single) = await Latency.RunAsync(1, duration, (_, _) => QueryAsync(cloud, token));
+        Report.Line("leaderboard.http_p50_ms", single.PercentileMs(50), "F3");
+        Report.Line("leaderboard.http_p99_ms", single.PercentileMs(99), "F3");
+
+        var (perSecond, many) = await Latency.RunAsync(concurrency, duration, (_, _) => QueryAsync(cloud, token));
+        Report.Line($"leaderboard.clients_{concurrency}.per_second", perSecond, "F0");
+        Report.Line($"leaderboard.clients_{concurrency}.p50_ms", many.PercentileMs(50), "F3");
+        return perSecond;
+    }
+
+    private static async Task QueryAsync(BenchCloud cloud, string token)
+    {
+        byte[] body = await cloud.SendAsync(HttpMethod.Get, Url, token);
+        using var document = JsonDocument.Parse(body);
+    }
+
+    // Rows go straight to the store, many writes in flight so the writer commits them in large batches.
+    private static async Task SeedAsync(TreeStore store, int players)
+    {
+        const int chunk = 20_000;
+        for (int start = 0; start < players; start += chunk)
+        {
+            int end = Math.Min(players, start + chunk);
+            await Task.WhenAll(Enumerable.Range(start, end - start).Select(i =>
+                store.SetJsonAsync($"leaderboard/{PlayerId(i)}", $$"""{"name":"player {{i}}","score":{{Score(i, players)}}}""")));
+        }
+    }
+
+    // Scores are a permutation of 0..players-1, spread over the id order.
+    public static long Score(int i, int players) => (long)i * 7_919 % players;
+
+    public static string PlayerId(int i) => $"u{i:D9}xxxxxxxxxxxxxxxxx";
+}
