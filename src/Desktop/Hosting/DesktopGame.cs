@@ -33,6 +33,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private int _framesDrawn;
     private bool _f11Held;
     private bool _resizing;
+    private GameCloud? _cloud;
 
     public DesktopGame(DesktopOptions options)
     {
@@ -73,7 +74,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             engine.Scenes.LoadScene(ShowcaseScene.Index);
             return;
         }
-        GameSetup.Configure(engine, _options.Game, _options.Game.DataDir ?? DataFolder.Default);
+        string dataDir = _options.Game.DataDir ?? DataFolder.Default;
+        _cloud = GameCloud.Connect(_options.Game.CloudUrl, dataDir);
+        GameSetup.Configure(engine, _options.Game, dataDir, _cloud.Client);
     }
 
     protected override void Update(GameTime gameTime)
@@ -109,6 +112,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _text?.Dispose();
+        _cloud?.Dispose();
         base.UnloadContent();
     }
 

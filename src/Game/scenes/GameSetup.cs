@@ -1,4 +1,6 @@
+using DisasterDash.Game.Cloud;
 using DisasterDash.Game.State;
+using DisasterDash.Platform.Cloud;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Storage;
 
@@ -7,13 +9,22 @@ namespace DisasterDash.Game.Scenes;
 /// <summary>Registers every scene of the game with the engine, brings the stored settings in, and loads the first scene.</summary>
 public static class GameSetup
 {
-    public static GameContext Configure(Engine engine, GameOptions options, string dataDir)
+    /// <param name="cloud">The process's cloud client (embedded or shared server); null plays offline.</param>
+    public static GameContext Configure(Engine engine, GameOptions options, string dataDir, CloudClient? cloud = null)
     {
         Directory.CreateDirectory(dataDir);
         var context = new GameContext(engine, options, dataDir, new PreferenceStore(dataDir));
         ApplyStoredSettings(context);
+        if (cloud is not null)
+        {
+            // After the preferences (the controller copies the signed-in player into the shared state),
+            // before the first scene (which reaches the controller through its instance).
+            FirebaseController controller = CloudSetup.Create(context, cloud);
+            CloudSession.Begin(context, controller, cloud.Auth);
+        }
         engine.Scenes.Register(new StartScene(context));
         engine.Scenes.Register(new MenuPlaceholderScene(context));
+        engine.Scenes.Register(new GameplayScene(context));
         int first = options.StartScene ?? 0;
         if (!engine.Scenes.IsRegistered(first))
             throw new ArgumentException($"there is no scene {first} yet");

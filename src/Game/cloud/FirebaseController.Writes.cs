@@ -1,0 +1,200 @@
+using DisasterDash.Game.State;
+using DisasterDash.Platform.Cloud;
+using DisasterDash.Platform.Diagnostics;
+
+namespace DisasterDash.Game.Cloud;
+
+// The writes of a run's end, the purchases and the advert rewards. Every value written is absolute,
+// taken from the profile in memory; the record that a write changed is the one a failure puts back.
+public sealed partial class FirebaseController
+{
+    // The power-ups a run can spend, in the order their counts are compared.
+    private static readonly string[] RunPowerUps = ["medkit", "shield", "magnet", "doublecoin"];
+
+    /// <summary>Adds a run's coins to the balance, raises the map's best when beaten and writes both with the leaderboard score.</summary>
+    public void saveScoreAndCoins(int score, int coins)
+    {
+        UserInfo info = Globals.userInfo;
+        info.coins += coins;
+        // The leaderboard counts the bests as they stood before this run.
+        int leaderboardScore = (int)Math.Clamp((long)score + Globals.totalScore(), int.MinValue, int.MaxValue);
+        string mapKey = Catalogue.MapKey(Globals.CurrentEnvironment);
+        bool newBest = info.MapsProgress.GetValueOrDefault(mapKey) < score;
+        if (newBest)
+            info.MapsProgress[mapKey] = score;
+
+        string? uid = SignedInUid("saveScoreAndCoins");
+        CloudReference? root = Root("saveScoreAndCoins");
+        if (uid is null || root is null)
+        {
+            info.coins -= coins;
+            Log.Warning("the run was not saved: " + coins + " coins taken off again");
+            return;
+        }
+
+        var update = new Dictionary<string, object?>(StringComparer.Ordinal)
+        {
+            [CloudPaths.Coins(uid)] = info.coins,
+            [CloudPaths.Score(uid)] = leaderboardScore,
+        };
+        if (newBest)
+            update[CloudPaths.Best(uid, mapKey)] = score;
+
+        WhenDone(root.UpdateChildrenAsync(update), result =>
+        {
+            if (result.IsSucceeded)
+            {
+                Log.Info("score and coins saved");
+                return;
+            }
+            Log.Warning("the run was not saved (" + Describe(result) + "): " + coins + " coins taken off again");
+            OnMain(() => info.coins -= coins);
+        });
+    }
+
+    /// <summary>Writes the power-up counts that changed since <paramref name="oldStoreInfo"/> was copied.</summary>
+    public void updateStoreInfo(storeInfo oldStoreInfo)
+    {
+        ArgumentNullException.ThrowIfNull(oldStoreInfo);
+        string? uid = ProfileUid("updateStoreInfo");
+        CloudReference? root = Root("updateStoreInfo");
+        if (uid is null || root is null)
+            return;
+        storeInfo current = Globals.storeInfo;
+        var update = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (string powerUp in RunPowerUps)
+        {
+            int count = current.GetField(powerUp);
+            if (count != oldStoreInfo.GetField(powerUp))
+                update[string.Format(System.Globalization.CultureInfo.InvariantCulture, "/storeInfo/{0}/" + powerUp, uid)] = count;
+        }
+        Track(root.UpdateChildrenAsync(update));
+    }
+
+    /// <summary>
+    /// Records one purchase: the field <paramref name="shortCode"/> becomes <paramref name="value"/> and the
+    /// paying balance falls by <paramref name="price"/>, in memory only once the write succeeded.
+    /// <paramref name="task"/> then runs on the main thread with the outcome.
+    /// </summary>
+    public void buyItem(string shortCode, int value, int price, bool gems, Action<CloudResult> task)
+    {
+        UserInfo info = Globals.userInfo;
+        string? uid = SignedInUid("buyItem");
+        CloudReference? root = Root("buyItem");
+        if (uid is null || root is null)
+        {
+            OnMain(() => Invoke(task, NotSignedIn()));
+            return;
+        }
+        if (!storeInfo.HasField(shortCode))
+        {
+            Log.Error("buyItem: \"" + shortCode + "\" names nothing the store sells");
+            OnMain(() => Invoke(task, CloudResult.Failure(new CloudError(null, "\"" + shortCode + "\" is not sold."))));
+            return;
+        }
+
+        var update = new Dictionary<string, object?>(StringComparer.Ordinal)
+        {
+            [CloudPaths.Owned(uid, shortCode)] = value,
+            [gems ? CloudPaths.Gems(uid) : CloudPaths.Coins(uid)] = (gems ? info.gems : info.coins) - price,
+        };
+        WhenDone(root.UpdateChildrenAsync(update), result => OnMain(() =>
+        {
+            if (result.IsSucceeded)
+            {
+                if (gems)
+                    info.gems -= price;
+                else
+                    info.coins -= price;
+            }
+            else
+            {
+                Log.Error("buyItem " + shortCode + ": " + Describe(result));
+            }
+            Invoke(task, result);
+        }));
+    }
+
+    /// <summary>
+    /// Adds <paramref name="coins"/> to the coin balance and takes <paramref name="gems"/> off the gem balance,
+    /// then writes both. <paramref name="callback"/> runs on the main thread with the outcome; a failed write
+    /// is undone right after it.
+    /// </summary>
+    public void BuyGemsFromCoins(int coins, int gems, Action<CloudResult> callback)
+    {
+        UserInfo info = Globals.userInfo;
+        info.coins += coins;
+        info.gems -= gems;
+        string? uid = SignedInUid("BuyGemsFromCoins");
+        CloudReference? root = Root("BuyGemsFromCoins");
+        if (uid is null || root is null)
+        {
+            OnMain(() => UndoExchange(info, coins, gems, callback, NotSignedIn()));
+            return;
+        }
+
+        var update = new Dictionary<string, object?>(StringComparer.Ordinal)
+        {
+            [CloudPaths.Gems(uid)] = info.gems,
+            [CloudPaths.Coins(uid)] = info.coins,
+        };
+        WhenDone(root.UpdateChildrenAsync(update), result => OnMain(() =>
+        {
+            if (result.IsSucceeded)
+                Invoke(callback, result);
+            else
+                UndoExchange(info, coins, gems, callback, result);
+        }));
+    }
+
+    private static void UndoExchange(UserInfo info, int coins, int gems, Action<CloudResult> callback, CloudResult result)
+    {
+        Invoke(callback, result);
+        Log.Warning("the exchange of coins and gems was not saved and is undone");
+        Log.Error(Describe(result));
+        info.coins -= coins;
+        info.gems += gems;
+    }
+
+    /// <summary>Writes the gem balance after a rewarded advert (the reward is already added).</summary>
+    public void addGems()
+    {
+        string? uid = SignedInUid("addGems");
+        CloudReference? root = Root("addGems");
+        if (uid is null || root is null)
+            return;
+        WhenDone(root.Child(CloudPaths.Node(CloudPaths.UserInfo, uid) + "/gems").SetValueAsync(Globals.userInfo.gems), result =>
+        {
+            if (result.IsSucceeded)
+                OnMain(() => Log.Info("done"));
+            else
+                OnMain(() => Log.Error(Describe(result)));
+        });
+    }
+
+    /// <summary>Writes the coin balance after a rewarded advert (the reward is already added).</summary>
+    public void addCoins()
+    {
+        string? uid = ProfileUid("addCoins");
+        CloudReference? root = Root("addCoins");
+        if (uid is null || root is null)
+            return;
+        Track(root.Child(CloudPaths.Node(CloudPaths.UserInfo, uid) + "/coins").SetValueAsync(Globals.userInfo.coins));
+    }
+
+    /// <summary>Updates the listed paths (relative to the root, each beginning with "/") in one write.</summary>
+    public void updateChild(IDictionary<string, object?> param)
+    {
+        ArgumentNullException.ThrowIfNull(param);
+        CloudReference? root = Root("updateChild");
+        if (root is null)
+            return;
+        WhenDone(root.UpdateChildrenAsync(param), result =>
+        {
+            if (result.IsSucceeded)
+                OnMain(() => Log.Info("completed"));
+            else
+                OnMain(() => Log.Info("not completed" + Describe(result)));
+        });
+    }
+}
