@@ -1,0 +1,44 @@
+using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Tweening;
+
+namespace DisasterDash.Game.Disasters;
+
+/// <summary>
+/// Raises a body of water with a bounce, keeps it up for a while with bubbles on the runner, and lets
+/// it sink again; each flood owns its own water until the water is gone.
+/// </summary>
+public sealed class Flood : NaturalDisaster
+{
+    /// <summary>The water body: tagged "water", placed below the view in the anchor's space.</summary>
+    public GameObject? floodPrefab;
+
+    /// <summary>The bubble effect put on the runner once the water is up.</summary>
+    public GameObject? bubblesPerfab;
+
+    /// <summary>The water is created under it and rises to its height.</summary>
+    public Transform? anchor;
+
+    /// <summary>Seconds for the rise, and again for the fall.</summary>
+    public float moveTime;
+
+    /// <summary>Seconds the water stays up.</summary>
+    public float activeTime;
+
+    public override void Hit()
+    {
+        if (floodPrefab is null)
+            return;
+        GameObject water = Engine.Instantiate(floodPrefab, anchor);
+        float lowY = water.Transform.Position.Y;
+        water.Transform.TweenLocalPositionY(0f, moveTime).SetEase(Ease.InBounce).OnComplete(AddBubbles);
+        water.Transform.TweenPositionY(lowY, moveTime).SetEase(Ease.OutBounce).SetDelay(moveTime + activeTime)
+            .OnComplete(() => Destroy(water));
+    }
+
+    private void AddBubbles()
+    {
+        if (bubblesPerfab is null || Engine.Objects.FindWithTag("Player") is not { } runner)
+            return;
+        Engine.Instantiate(bubblesPerfab, runner.Transform);
+    }
+}

@@ -1,0 +1,31 @@
+using DisasterDash.Platform.Animation;
+using DisasterDash.Platform.Core;
+using DisasterDash.Platform.UI;
+
+namespace DisasterDash.Game.Run;
+
+/// <summary>The little "+1" that floats up by the coin counter for each collected coin, gone after 1.2 s.</summary>
+public sealed class AddedScoreElement : Component
+{
+    public Text? text1;
+    public Text? text2;
+    public SpriteAnimation? animation;
+
+    protected override void Awake()
+    {
+        animation = GetComponent<SpriteAnimation>();
+        text1 = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Text>() : null;
+        text2 = Transform.ChildCount > 1 ? Transform.GetChild(1).GameObject.GetComponent<Text>() : null;
+        Destroy(GameObject, 1.2f);
+    }
+
+    public void AddScore(int amount)
+    {
+        string text = RunNumbers.Text(amount);
+        if (text1 is not null)
+            text1.Value = text;
+        if (text2 is not null)
+            text2.Value = text;
+        animation?.Play();
+    }
+}

@@ -1,0 +1,179 @@
+using DisasterDash.Game.Screens;
+using DisasterDash.Game.State;
+using DisasterDash.Platform.Tweening;
+using DisasterDash.Platform.UI;
+
+namespace DisasterDash.Game.Run;
+
+// Death, the three ways back to life, the double-coin reward, and leaving the run.
+public sealed partial class GameplayManager
+{
+    public const int MainMenuScene = 1;
+    public const int GameplayScene = 7;
+
+    private Button? AdButton => currentAdReward?.GetComponentInParent<Button>();
+
+    private void Death(object? n, EventArgs args)
+    {
+        CancelInvoke(nameof(IncreaseSpeedAfterRevive));
+        // A runner struck down above a gap dies a second time in the dead zone; the speed to come back
+        // to is the one of the first death, not the one the world is slowing through.
+        if (!_dead)
+        {
+            _dead = true;
+            audioManager?.onDamagePlayer();
+            speedBackup = _paused ? speedBackup : Globals.gameplaySpeed;
+        }
+        if (_paused)
+        {
+            _paused = false;
+            pausePopup?.Hide();
+        }
+        gameoverPopup?.Show();
+        if (doubleCoinAdBefore)
+        {
+            if (AdButton is { } button)
+                button.Interactable = false;
+        }
+        else if (revivedAdBefore && currentAdReward is not null && doubleCoinSprite is not null)
+        {
+            currentAdReward.Sprite = doubleCoinSprite;
+        }
+        if (_coin is not null)
+        {
+            _coin.Value = Globals.isArabic
+                ? strings.getWord("of coins") + " " + RunNumbers.Text(coins) + " " + strings.getWord("and")
+                : strings.getWord("and") + " " + RunNumbers.Text(coins) + " " + strings.getWord("of coins");
+        }
+        if (_score is not null)
+            _score.Value = RunNumbers.Text(Distance) + " " + strings.getWord("point");
+    }
+
+    /// <summary>Revives with a medkit; the character's free medkit is spent before a stored one.</summary>
+    public void reviveMedkit()
+    {
+        extraMedkit?.SetActive(false);
+        if (_medkitCount <= 0 || !_dead)
+            return;
+        _medkitCount--;
+        if (_freeMedkit)
+            _freeMedkit = false;
+        else if (Globals.storeInfo.medkit > 0)
+            Globals.storeInfo.medkit--;
+        setMedkitCount();
+        onRevive();
+    }
+
+    /// <summary>Asks for a rewarded advert: a revival first, double coins after a revival by advert.</summary>
+    public void showAd()
+    {
+        if (!_dead || doubleCoinAdBefore)
+            return;
+        if (!isEditor && inGameAds is not null)
+        {
+            inGameAds.showAd(revivedAdBefore);
+            return;
+        }
+        // No advert network here: the reward is granted at once.
+        if (revivedAdBefore)
+        {
+            doubleCoinAd();
+        }
+        else
+        {
+            revivedAdBefore = true;
+            onRevive();
+        }
+    }
+
+    /// <summary>A revive advert was watched to the end.</summary>
+    public void reviveAd()
+    {
+        revivedAdBefore = true;
+        onRevive();
+    }
+
+    /// <summary>The double-coin advert was watched to the end.</summary>
+    public void doubleCoinAd()
+    {
+        doubleCoinAdBefore = true;
+        if (AdButton is { } button)
+            button.Interactable = false;
+        OndoubleCoinAd();
+    }
+
+    /// <summary>Doubles the coins and the distance and says so in the popup.</summary>
+    public void OndoubleCoinAd()
+    {
+        AnnounceDoubleCoins();
+        parallexHander?.progress = 2f * parallexHander.progress;
+    }
+
+    /// <summary>As <see cref="OndoubleCoinAd"/>, but the distance stays as it is.</summary>
+    public void OndoubleCoinAdTest() => AnnounceDoubleCoins();
+
+    private void AnnounceDoubleCoins()
+    {
+        doubleCoinAdBefore = true;
+        if (AdButton is { } button)
+            button.Interactable = false;
+        doublecoinPopup?.Show();
+        if (doublecoinPopup?.GetComponentInChildren<Text>() is { } message)
+        {
+            message.Value = Globals.isArabic
+                ? RunNumbers.Text(coins) + strings.getWord("instead of ") + " " + RunNumbers.Text(2 * coins) + " " + strings.getWord("Great ! now you have ")
+                : strings.getWord("Great ! now you have ") + " " + RunNumbers.Text(2 * coins) + strings.getWord("instead of ") + " " + RunNumbers.Text(coins);
+        }
+        coins *= 2;
+        if (_coinsText is not null)
+            _coinsText.Value = RunNumbers.Text(coins);
+    }
+
+    /// <summary>The step every revival shares; 6.5 s later the world returns to the speed it had at the death.</summary>
+    public void onRevive()
+    {
+        _dead = false;
+        Invoke(nameof(IncreaseSpeedAfterRevive), 6.5f);
+        audioManager?.onRevive();
+        gameoverPopup?.Hide();
+        doublecoinPopup?.Hide();
+        _playerController?.revive();
+    }
+
+    private void IncreaseSpeedAfterRevive() =>
+        WorldSpeed.To(Engine, speedBackup, 1.1f).SetEase(Ease.Linear);
+
+    /// <summary>Saves the run and goes to the main menu.</summary>
+    public void onHome()
+    {
+        saveFinalRecord();
+        LoadScene(MainMenuScene);
+    }
+
+    /// <summary>Saves the run and starts a new one.</summary>
+    public void restart()
+    {
+        saveFinalRecord();
+        LoadScene(GameplayScene);
+    }
+
+    private bool _saved;
+
+    private void saveFinalRecord()
+    {
+        // Both buttons of a popup may be pressed before the scene goes: the run is saved once.
+        if (_saved)
+            return;
+        _saved = true;
+        recordSaver?.updateStoreInfo(storeInfoBackup);
+        recordSaver?.saveScoreAndCoins(Distance, coins);
+    }
+
+    private void LoadScene(int index)
+    {
+        if (Transition.Instance() is { } transition)
+            transition.loadScene(index);
+        else if (Engine.Scenes.IsRegistered(index))
+            Engine.Scenes.LoadSceneAsync(index);
+    }
+}

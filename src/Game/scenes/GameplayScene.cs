@@ -1,0 +1,116 @@
+using System.Numerics;
+using DisasterDash.Game.Cloud;
+using DisasterDash.Game.Run;
+using DisasterDash.Game.Run.Bot;
+using DisasterDash.Game.Sound;
+using DisasterDash.Game.State;
+using DisasterDash.Game.World.Scenery;
+using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Physics;
+using DisasterDash.Platform.Rendering;
+using DisasterDash.Platform.Scenes;
+using DisasterDash.Platform.UI;
+using static DisasterDash.Game.Scenes.GameplayTuning;
+
+namespace DisasterDash.Game.Scenes;
+
+/// <summary>
+/// Build index 7, the run: the camera, the world (scenery, ground, disasters), the runner "hero", the
+/// run manager on "GameController", the run's sound on "AudioManager", the running display and the
+/// popups. Started on its own it first sets up what the boot would have.
+/// </summary>
+public sealed class GameplayScene(GameContext context) : ISceneBuilder
+{
+    public const int Index = 7;
+    public const string ControllerTag = "GameController";
+
+    private bool _builtBefore;
+    private RunBot? _bot;
+
+    public int BuildIndex => Index;
+    public string Name => "gameplay";
+
+    public Task PrepareAsync(CancellationToken cancellationToken) => Task.Run(() =>
+    {
+        _ = context.Art.Items;
+        _ = context.Art.Ui;
+        _ = context.Art.Map(Globals.CurrentEnvironment);
+        _ = context.Art.Character(Globals.selectedPlayer);
+        AudioSetup.PrepareRun(context.Sound);
+        foreach (SoundEffectKind kind in Enum.GetValues<SoundEffectKind>())
+            _ = context.Sound.Effect(kind);
+    }, cancellationToken);
+
+    public void Build(Engine engine)
+    {
+        bool first = !_builtBefore;
+        _builtBefore = true;
+        TransitionSetup.Ensure(context);
+        if (first && context.Options.StartScene == Index)
+            RunStandalone.Apply(context.Options, context.Prefs);
+        if (LayerMask.LayerToName(RunnerLayer).Length == 0)
+            LayerMask.SetName(RunnerLayer, "player");
+
+        Vector2 start = new(RunnerStart.X, WorldGroundSetup.NormalWalkLine(Globals.CurrentEnvironment).High - SpriteOffset.Y + 0.05f);
+        var world = new GameObject(engine, "World");
+        GameObject playerOffset = world.CreateChild("player offset", start);
+        ParallexSpriteAssigner scenery = WorldScenerySetup.Build(context, world.Transform);
+        WorldGroundSetup.Build(context, playerOffset.Transform, RunViewSize);
+        WorldDisasterSetup.Build(context, world.Transform);
+
+        var audio = AudioSetup.CreateRunAudio(engine, context.Sound);
+        Player runner = GameplayRunner.Build(context, start, new WorldGroundItems(context, 0f).Magnet());
+        BuildCamera(engine, runner, start);
+
+        var controller = new GameObject(engine, "GameController") { Tag = ControllerTag };
+        GameplayManager manager = controller.AddComponent<GameplayManager>(m =>
+        {
+            m.player = runner.GameObject;
+            m.parallexHander = scenery;
+            m.preferences = context.Prefs;
+            // The cloud profile when the boot has connected it; else the result stays in this process.
+            m.recordSaver = (IRunRecordSaver?)engine.Objects.FindObjectOfType<FirebaseController>() ?? new LocalRunRecord();
+            // No advert network serves the run yet: its adverts are granted at once.
+            m.isEditor = true;
+        });
+        runner.gameManager = manager;
+        runner.audioManager = audio;
+
+        var canvas = new GameObject(engine, "Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        GameplayHud.Build(context, canvas, manager, runner);
+        GameplayPopups.Build(context, canvas, manager);
+
+        if (context.Options.Bot && _bot is null)
+        {
+            _bot = new RunBot(engine.InputSource);
+            engine.InputSource = _bot;
+        }
+    }
+
+    private static void BuildCamera(Engine engine, Player runner, Vector2 start)
+    {
+        // Before play the camera frames the runner closely; from play on it keeps the view centred on
+        // x = 0 (the world's rules measure the view from there) and RunHeight above the runner.
+        Vector2 ready = new(start.X + ReadyLead, ReadyHeight);
+        Vector2 run = new(-start.X, RunHeight);
+        var intro = new GameObject(engine, "camera intro");
+        intro.Transform.Position = ready - run;
+
+        var cameraObject = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = ready;
+        cameraObject.AddComponent<Camera>(c => c.OrthographicSize = ReadyViewSize);
+        cameraObject.AddComponent<SmoothCamera2D>(s =>
+        {
+            s.player = runner.Transform;
+            s.target = intro.Transform;
+            s.optionalOffset = run - (ready - start);
+            s.dampTime = CameraDamp;
+            s.floor = CameraFloor;
+            s.Ceil = CameraCeil;
+            s.bounds = new RectF(-SwayExtents.X, -SwayExtents.Y, SwayExtents.X * 2f, SwayExtents.Y * 2f);
+            s.randSpeed = SwaySeconds;
+        });
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using DisasterDash.Game.State;
+using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Diagnostics;
+
+namespace DisasterDash.Game.World;
+
+/// <summary>
+/// Parent of every ground unit of the run: lays the first unit when it is first enabled, lays each
+/// successor a unit orders, and keeps the height band of the last unit laid.
+/// </summary>
+public sealed class GroundHandler : Component
+{
+    /// <summary>Length handed to every unit's <c>init</c>.</summary>
+    public const float UnitLength = 100f;
+
+    private static readonly string[] BandNames = ["lowerGround", "normalGround", "ElevatedGround"];
+
+    public float lowerGroundHeight;
+    public float normalGroundHieght;
+    public float ElevatedGroundHieght;
+    public Transform? playerOffset;
+    public GroundStat currentGroundStat = GroundStat.normalGround;
+    public GameObject? currentGround;
+    public GameObject? GroundPrefab;
+    public GroundGroup[] Grounds = [];
+
+    /// <summary>
+    /// Half height of the widest view the run zooms out to. Units measure the view when they are
+    /// created; those made while the camera is still zoomed in for the start would otherwise order
+    /// their successors too late and let ground pop up inside the zoomed-out view.
+    /// </summary>
+    public float viewHalfHeight;
+
+    private bool _laidFirst;
+
+    protected override void OnEnable()
+    {
+        if (_laidFirst)
+            return;
+        _laidFirst = true;
+        spawnGroundStart();
+    }
+
+    /// <summary>Lays the first unit of the run: in the normal band, 2 units left of the runner, with coins only.</summary>
+    public void spawnGroundStart()
+    {
+        float x = (playerOffset?.Position.X ?? 0f) - 2f;
+        float y = Engine.Random.Range(normalGroundHieght, normalGroundHieght + 0.4f);
+        Lay(new Vector2(x, y), spawnObstacles: false);
+    }
+
+    /// <summary>Lays a unit whose origin (the centre of its begin piece) is at world x = <paramref name="margin"/>.</summary>
+    public void spawnGround(float margin) => Lay(new Vector2(margin, getRandomGroundHeight()), spawnObstacles: true);
+
+    /// <summary>Draws the next height band (never elevated right after low) and a height inside it.</summary>
+    public float getRandomGroundHeight()
+    {
+        GroundStat band = currentGroundStat == GroundStat.lowerGround
+            ? (GroundStat)Engine.Random.Range(0, 2)
+            : (GroundStat)Engine.Random.Range(0, 3);
+        Log.Info(BandNames[(int)band]);
+        currentGroundStat = band;
+        return band switch
+        {
+            GroundStat.lowerGround => Engine.Random.Range(lowerGroundHeight, lowerGroundHeight + 1.5f),
+            GroundStat.normalGround => Engine.Random.Range(normalGroundHieght, normalGroundHieght + 0.4f),
+            _ => Engine.Random.Range(ElevatedGroundHieght, ElevatedGroundHieght + 1.5f),
+        };
+    }
+
+    private void Lay(Vector2 position, bool spawnObstacles)
+    {
+        if (GroundPrefab is null)
+        {
+            Log.Error("the ground handler has no unit template");
+            return;
+        }
+        int map = (int)Globals.CurrentEnvironment;
+        if ((uint)map >= (uint)Grounds.Length)
+        {
+            Log.Error($"no ground sprites for map {map}");
+            return;
+        }
+        GameObject unit = Engine.Instantiate(GroundPrefab, position, Transform);
+        currentGround = unit;
+        groundUnit? ground = unit.GetComponent<groundUnit>();
+        if (ground is null)
+        {
+            Log.Error("the unit template carries no groundUnit");
+            return;
+        }
+        ground.init(Grounds[map], UnitLength, spawnObstacles);
+    }
+}

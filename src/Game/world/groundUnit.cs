@@ -1,0 +1,141 @@
+using System.Globalization;
+using System.Numerics;
+using DisasterDash.Game.State;
+using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Diagnostics;
+using DisasterDash.Platform.Physics;
+using DisasterDash.Platform.Rendering;
+
+namespace DisasterDash.Game.World;
+
+/// <summary>
+/// One strip of ground: a begin piece, a drawn number of mid pieces and an end piece, with its coins,
+/// pickups and hazards. It scrolls left with the world, orders its one successor when its right end
+/// comes into view, and removes itself once it is well past the view's left edge.
+/// </summary>
+public sealed partial class groundUnit : Component
+{
+    /// <summary>Height taken off a piece's sprite for its collider: the soft fringe above the walk line and as much below.</summary>
+    public const float ColliderInset = 0.8f;
+
+    public float nextSpawnX;
+    public GameObject[] Obstacles = [];
+    public GameObject? jetpack;
+    public GameObject? trampoline;
+    public GameObject[] CoinGroup = [];
+    public float speed;
+    public Vector2 extents;
+    public float CameraExtents;
+    public bool spawnNext = true;
+    public float MaxDistObstacles;
+    public float MinDistObstacles;
+    public float MaxDistCoin;
+    public float MinDistCoin;
+    public int avgPortions;
+    public float minGapSize;
+
+    private GroundHandler? _handler;
+    private bool _leaving;
+
+    /// <summary>The world speed factor the unit scrolls with.</summary>
+    public float scrollSpeed => Globals.gameplaySpeed;
+
+    protected override void Awake()
+    {
+        _handler = GetComponentInParent<GroundHandler>();
+        Camera? camera = Engine.Rendering.MainCamera;
+        float halfHeight = MathF.Max(camera?.OrthographicSize ?? 0f, _handler?.viewHalfHeight ?? 0f);
+        CameraExtents = halfHeight * Engine.ScreenAspect;
+    }
+
+    /// <summary>Lays the pieces of a fresh unit with the map's sprites, then places its items.</summary>
+    public void init(GroundGroup groundGroup, float length, bool spawnObstacles)
+    {
+        nextSpawnX = 0f;
+        Transform? midPattern = Transform.Find("MidGround");
+        Transform? begin = Transform.Find("Begin");
+        Transform? end = Transform.Find("end");
+        if (midPattern is null || begin is null || end is null
+            || groundGroup.beginning is null || groundGroup.mid is null || groundGroup.end is null)
+        {
+            Log.Error($"ground unit '{Name}' lacks a piece or a sprite");
+            return;
+        }
+        Sprite mid = groundGroup.mid;
+        extents = new Vector2(length * 0.5f, mid.Size.Y * 0.5f);
+
+        SpriteRenderer? beginRenderer = Show(begin, groundGroup.beginning);
+        SpriteRenderer? endRenderer = Show(end, groundGroup.end);
+        // Both caps take the begin sprite's size: the two are drawn the same size.
+        Vector2 capCollider = Inset(groundGroup.beginning.Size);
+        SetColliderSize(begin, capCollider);
+        SetColliderSize(end, capCollider);
+
+        begin.LocalPosition = Vector2.Zero;
+        nextSpawnX += HalfWorldWidth(beginRenderer);
+        Log.Info("next spawn after begin" + nextSpawnX.ToString("0.###", CultureInfo.InvariantCulture));
+
+        float divisionSize = mid.Size.X * 0.5f;
+        int portions = Engine.Random.Range(avgPortions - 4, avgPortions + 4);
+        Vector2 midCollider = Inset(mid.Size);
+        for (int i = 0; i <= portions; i++)
+        {
+            nextSpawnX += divisionSize;
+            LayMidPiece(midPattern.GameObject, mid, midCollider, divisionSize);
+            nextSpawnX += divisionSize;
+        }
+
+        nextSpawnX += HalfWorldWidth(endRenderer);
+        Destroy(midPattern.GameObject);
+        end.LocalPosition = new Vector2(nextSpawnX, 0f);
+        spawnItems(spawnObstacles);
+    }
+
+    protected override void Update()
+    {
+        float step = scrollSpeed * Time.DeltaTime * speed;
+        if (step > 0f)
+            Transform.Position -= new Vector2(step, 0f);
+        float rightEnd = Transform.Position.X + nextSpawnX;
+        if (spawnNext && rightEnd < CameraExtents)
+        {
+            float gap = Engine.Random.Range(minGapSize, 1.6f * minGapSize);
+            spawnNext = false;
+            _handler?.spawnGround(rightEnd + gap);
+        }
+        else if (!spawnNext && !_leaving && rightEnd + 10f < -CameraExtents)
+        {
+            _leaving = true;
+            Destroy(GameObject, 0.1f);
+        }
+    }
+
+    private void LayMidPiece(GameObject pattern, Sprite mid, Vector2 colliderSize, float divisionSize)
+    {
+        // The pattern is kept inactive, so a copy wakes only once it is dressed and in place.
+        GameObject piece = Engine.Instantiate(pattern, Transform);
+        piece.GetComponent<GroundUnitDestroyer>()?.init(-CameraExtents, divisionSize);
+        piece.Transform.LocalPosition = new Vector2(nextSpawnX, 0f);
+        Show(piece.Transform, mid);
+        SetColliderSize(piece.Transform, colliderSize);
+        piece.SetActive(true);
+    }
+
+    private static SpriteRenderer? Show(Transform piece, Sprite sprite)
+    {
+        SpriteRenderer? renderer = piece.GameObject.GetComponent<SpriteRenderer>();
+        if (renderer is not null)
+            renderer.Sprite = sprite;
+        return renderer;
+    }
+
+    private static void SetColliderSize(Transform piece, Vector2 size)
+    {
+        if (piece.GameObject.GetComponent<BoxCollider2D>() is { } box)
+            box.Size = size;
+    }
+
+    private static Vector2 Inset(Vector2 spriteSize) => new(spriteSize.X, spriteSize.Y - ColliderInset);
+
+    private static float HalfWorldWidth(SpriteRenderer? renderer) => renderer is null ? 0f : renderer.Bounds.Width * 0.5f;
+}
