@@ -1,6 +1,8 @@
 using DisasterDash.Platform.Rendering;
 using DisasterDash.Platform.UI;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework.Graphics;
 using EngineColor = DisasterDash.Platform.Rendering.Color;
 using NVector2 = System.Numerics.Vector2;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
@@ -11,14 +13,21 @@ namespace DisasterDash.Desktop.Graphics;
 /// Text through FontStashSharp with one TrueType font: measuring for the UI layout, and drawing laid-out
 /// lines into the batch. Glyphs are rasterised at the on-screen pixel size; line breaks are worked out
 /// once per text, size and width and kept, so a label that does not change costs no layout per frame.
+/// A glyph's first use uploads it into the atlas, and every upload makes the GL driver finish the queued
+/// drawing; so the first time a size is drawn, the characters of changing numbers (scores, counters) are
+/// rasterised with it in the same burst instead of one stall at a time as new digits turn up.
 /// </summary>
 internal sealed class TextDrawer : ITextMeasurer, IDisposable
 {
     private const int MaxCachedLayouts = 2048;
+    private const string NumberGlyphs = "0123456789+-xX×.,:%/";
 
     private readonly FontSystem _fonts;
     private readonly Func<float> _pixelsPerUnit;
     private readonly Dictionary<LayoutKey, Line[]> _layouts = [];
+    private readonly HashSet<int> _warmSizes = [];
+    private readonly Line[] _single = new Line[1];
+    private GlyphWarmer? _warmer;
 
     public TextDrawer(string fontPath, Func<float> pixelsPerUnit)
     {
@@ -49,8 +58,28 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
         float scale = Scale;
         int pixelSize = PixelSize(fontSize, scale);
         SpriteFontBase font = _fonts.GetFont(pixelSize);
-        Line[] lines = Layout(font, text, pixelSize, wrap ? (int)(rect.Width * scale) : int.MaxValue);
+        if (_warmSizes.Add(pixelSize))
+        {
+            _warmer ??= new GlyphWarmer(batch.GraphicsDevice);
+            font.DrawText(_warmer, NumberGlyphs, XVector2.Zero, Microsoft.Xna.Framework.Color.White);
+        }
+        int maxWidth = wrap ? (int)(rect.Width * scale) : int.MaxValue;
+        // One line that fits (scores, counters, most labels) is measured and drawn as it is: a text that
+        // changes every frame then allocates nothing.
+        float oneLine = text.Contains('\n') ? float.PositiveInfinity : font.MeasureString(text).X;
+        if (oneLine <= maxWidth)
+        {
+            _single[0] = new Line(text, oneLine);
+            DrawLines(batch, font, _single, rect, alignment, color, lineSpacing, scale);
+            _single[0] = default;
+            return;
+        }
+        DrawLines(batch, font, Layout(font, text, pixelSize, maxWidth), rect, alignment, color, lineSpacing, scale);
+    }
 
+    private static void DrawLines(QuadBatch batch, SpriteFontBase font, Line[] lines, RectF rect, TextAnchor alignment,
+        EngineColor color, float lineSpacing, float scale)
+    {
         float lineHeight = font.LineHeight / scale;
         float step = lineHeight * MathF.Abs(lineSpacing);
         float total = lineHeight + step * (lines.Length - 1);
@@ -123,6 +152,17 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
             current = words[i];
         }
         into.Add(new Line(current, font.MeasureString(current).X));
+    }
+
+    /// <summary>Takes glyphs as a renderer would, so that they reach the atlas, and draws nothing.</summary>
+    private sealed class GlyphWarmer(GraphicsDevice device) : IFontStashRenderer2
+    {
+        public GraphicsDevice GraphicsDevice => device;
+
+        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+            ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+        {
+        }
     }
 
     private readonly record struct LayoutKey(string Text, int PixelSize, int MaxWidth);

@@ -24,6 +24,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly FrameTimes _times = new();
     private Engine? _engine;
+    private GpuTextures? _textures;
     private QuadBatch? _batch;
     private WorldDrawer? _world;
     private UiPainter? _painter;
@@ -58,8 +59,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        var textures = new GpuTextures(GraphicsDevice);
-        _batch = new QuadBatch(GraphicsDevice, textures);
+        _textures = new GpuTextures(GraphicsDevice);
+        _batch = new QuadBatch(GraphicsDevice, _textures);
         _world = new WorldDrawer(GraphicsDevice, _batch);
         var host = new DesktopHostServices(this, cloudIsLocal: _options.Game.CloudUrl is null);
         var engine = new Engine(_options.Game.Seed, host) { InputSource = new DesktopInputSource(this) };
@@ -94,6 +95,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         Engine engine = _engine!;
+        _textures!.UploadNew();
         _world!.Draw(engine);
         engine.Ui.Render(_painter!);
         base.Draw(gameTime);

@@ -22,9 +22,9 @@ public static class GameplayHud
     public const float GaugeShown = 0f;
     public const float GaugeHidden = 300f;
 
-    /// <summary>Anchored heights of the power-up menu: hidden below the bottom edge, and in.</summary>
-    public const float MenuHidden = -420f;
-    public const float MenuShown = 36f;
+    /// <summary>Anchored x of the power-up menu, a column on the left edge behind the runner: hidden past the edge, and in.</summary>
+    public const float MenuHidden = -300f;
+    public const float MenuShown = 30f;
 
     private static readonly Color Gold = Color.FromBytes(0xFF, 0xC8, 0x2E);
     private static readonly Color FuelColour = Color.FromBytes(0xFF, 0x8A, 0x1F);
@@ -108,15 +108,15 @@ public static class GameplayHud
 
     private static void PowerUpMenu(UiArt ui, GameObject canvas, GameplayManager manager)
     {
-        GameObject menu = Place(canvas, "power ups", BottomLeft, new Vector2(40f, MenuHidden), new Vector2(900f, 240f));
-        Image back = menu.AddComponent<Image>(i =>
+        // A column on the left edge: the world there has already gone by, so it hides nothing ahead.
+        GameObject menu = Place(canvas, "power ups", new Vector2(0f, 0.5f), new Vector2(MenuHidden, -110f), new Vector2(220f, 880f));
+        menu.AddComponent<Image>(i =>
         {
             i.Sprite = ui.PanelDark;
             i.Type = ImageType.Sliced;
             i.Color = new Color(1f, 1f, 1f, 0.78f);
             i.RaycastTarget = false;
         });
-        _ = back;
         manager.shieldCount = Slot(ui, menu, "shield", ui.ShieldIcon, 0, manager.useShield);
         manager.doubleCoinCount = Slot(ui, menu, "double coin", ui.DoubleCoinIcon, 1, manager.useDoubleCoin);
         manager.magnetCount = Slot(ui, menu, "magnet", ui.MagnetIcon, 2, manager.userMagnet);
@@ -124,7 +124,7 @@ public static class GameplayHud
 
         RectTransform rect = menu.GetComponent<RectTransform>()!;
         var slideIn = new AnimationClip("PowerUpMenuIn", loop: false)
-            .AddTrack((_, y) => rect.AnchoredPosition = new Vector2(40f, y), AnimationCurve.EaseInOut(0.45f, MenuHidden, MenuShown))
+            .AddTrack((_, x) => rect.AnchoredPosition = new Vector2(x, -110f), AnimationCurve.EaseInOut(0.45f, MenuHidden, MenuShown))
             .AddEvent(0f, _ => manager.setMedkitCount());
         manager.pwrupMenu = menu.AddComponent<SpriteAnimation>(a =>
         {
@@ -136,18 +136,11 @@ public static class GameplayHud
     // One slot of the power-up menu: its picture (a button when the power-up is used from here) and its count.
     private static Text Slot(UiArt ui, GameObject menu, string name, Sprite icon, int index, Action? use)
     {
-        var position = new Vector2(30f + index * 216f, 0f);
+        var position = new Vector2(0f, -10f - index * 215f);
         var size = new Vector2(200f, 200f);
-        GameObject slot;
-        if (use is null)
-        {
-            slot = Picture(menu, name, ui.Panel, new Vector2(0f, 0.5f), position, size, sliced: true).GameObject;
-        }
-        else
-        {
-            slot = Press(menu, name, ui.ButtonPurple, new Vector2(0f, 0.5f), position, size, use).GameObject;
-        }
-        slot.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
+        GameObject slot = use is null
+            ? Picture(menu, name, ui.Panel, Top, position, size, sliced: true).GameObject
+            : Press(menu, name, ui.ButtonPurple, Top, position, size, use).GameObject;
         Picture(slot, "icon", icon, Centre, new Vector2(0f, 24f), new Vector2(120f, 120f));
         return Label(slot, "count", "", Bottom, new Vector2(0f, 18f), new Vector2(190f, 64f), 52f,
             use is null ? Ink : Color.White);
@@ -162,8 +155,10 @@ public static class GameplayHud
             {
                 Interpolation = CurveInterpolation.Smooth,
             });
+        CanvasGroup fade = play.GameObject.AddComponent<CanvasGroup>();
         var leave = new AnimationClip("PlayButtonAnimation", loop: false)
-            .AddTrack(AnimationProperty.LocalScale, AnimationCurve.EaseInOut(0.3f, 1f, 0f));
+            .AddTrack(AnimationProperty.LocalScale, AnimationCurve.EaseInOut(0.3f, 1f, 1.4f))
+            .AddTrack((_, a) => fade.Alpha = a, AnimationCurve.EaseInOut(0.3f, 1f, 0f));
         manager.playButtonAnim = play.GameObject.AddComponent<SpriteAnimation>(a =>
         {
             a.Clip = pulse;

@@ -16,7 +16,7 @@ public sealed partial class Animator : Component, IAnimated
     private int[] _ints = [];
     private AnimatorState? _state;
     private ClipCursor _cursor;
-    private Dictionary<AnimationClip, ClipBinding>? _bindings;
+    private ClipBindings? _bindings;
     private HashSet<int>? _warned;
 
     int ISlotted.Slot { get; set; } = -1;
@@ -29,7 +29,7 @@ public sealed partial class Animator : Component, IAnimated
         {
             _controller = value;
             ResetParameters();
-            _bindings = null;
+            _bindings?.Clear();
             EnterState(value?.DefaultState, 0f);
         }
     }
@@ -106,7 +106,7 @@ public sealed partial class Animator : Component, IAnimated
     protected override void OnEnable()
     {
         Engine.Rendering.Register(this);
-        _bindings = null; // targets are found again: the scene may have added them since
+        _bindings?.Clear(); // targets are found again: the scene may have added them since
         if (_controller is not null)
             EnterState(_controller.DefaultState, 0f);
     }
@@ -133,13 +133,7 @@ public sealed partial class Animator : Component, IAnimated
         _cursor.Start(state.Clip, Bind(state.Clip), time);
     }
 
-    private ClipBinding Bind(AnimationClip clip)
-    {
-        _bindings ??= [];
-        if (!_bindings.TryGetValue(clip, out ClipBinding? binding))
-            _bindings[clip] = binding = new ClipBinding(clip, GameObject);
-        return binding;
-    }
+    private ClipBinding Bind(AnimationClip clip) => (_bindings ??= new ClipBindings()).Get(clip, GameObject);
 
     private void ResetParameters()
     {

@@ -7,6 +7,9 @@ namespace DisasterDash.Platform.Animation;
 /// <summary>A clip's targets found once on one animated object, then applied every frame without lookups.</summary>
 internal sealed class ClipBinding
 {
+    private static readonly GameObject?[] NoTargets = [];
+    private static readonly Renderer?[] NoRenderers = [];
+
     private readonly AnimationClip _clip;
     private readonly SpriteRenderer? _sprites;
     private readonly GameObject?[] _targets;
@@ -17,8 +20,9 @@ internal sealed class ClipBinding
         _clip = clip;
         if (clip.Frames.Length > 0)
             _sprites = Resolve(root, clip.SpritePath)?.GetComponent<SpriteRenderer>();
-        _targets = new GameObject?[clip.Tracks.Count];
-        _renderers = new Renderer?[clip.Tracks.Count];
+        int tracks = clip.Tracks.Count;
+        _targets = tracks == 0 ? NoTargets : new GameObject?[tracks];
+        _renderers = tracks == 0 ? NoRenderers : new Renderer?[tracks];
         for (int i = 0; i < _targets.Length; i++)
         {
             AnimationTrack track = clip.Tracks[i];
@@ -27,6 +31,8 @@ internal sealed class ClipBinding
                 _renderers[i] = _targets[i]?.GetComponent<Renderer>();
         }
     }
+
+    public AnimationClip Clip => _clip;
 
     /// <summary>Puts the object in the pose of <paramref name="time"/> seconds into the clip.</summary>
     public void Apply(float time)

@@ -13,7 +13,7 @@ public sealed class SpriteAnimation : Component, IAnimated
 {
     private ClipCursor _cursor;
     private bool _playing;
-    private Dictionary<AnimationClip, ClipBinding>? _bindings;
+    private ClipBindings? _bindings;
 
     int ISlotted.Slot { get; set; } = -1;
 
@@ -86,7 +86,7 @@ public sealed class SpriteAnimation : Component, IAnimated
     protected override void OnEnable()
     {
         Engine.Rendering.Register(this);
-        _bindings = null; // targets are found again: the scene may have added them since
+        _bindings?.Clear(); // targets are found again: the scene may have added them since
         if (PlayAutomatically && Clip is not null)
             Start(Clip);
     }
@@ -104,11 +104,8 @@ public sealed class SpriteAnimation : Component, IAnimated
 
     private bool Start(AnimationClip clip)
     {
-        _bindings ??= [];
-        if (!_bindings.TryGetValue(clip, out ClipBinding? binding))
-            _bindings[clip] = binding = new ClipBinding(clip, GameObject);
         _playing = true;
-        _cursor.Start(clip, binding, 0f);
+        _cursor.Start(clip, (_bindings ??= new ClipBindings()).Get(clip, GameObject), 0f);
         return true;
     }
 }

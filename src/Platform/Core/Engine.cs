@@ -191,10 +191,15 @@ public sealed class Engine
 
     private void DestroySubtree(GameObject obj)
     {
-        foreach (Transform child in obj.Transform.ChildList.ToArray())
-            DestroySubtree(child.GameObject);
-        foreach (Component c in obj.ComponentList.ToArray())
-            FinishComponent(c);
+        // Pooled copies (callbacks may change the lists): removing objects as they leave the view allocates nothing.
+        Transform[] children = Lifecycle.Snapshot(obj.Transform.ChildList, out int childCount);
+        for (int i = 0; i < childCount; i++)
+            DestroySubtree(children[i].GameObject);
+        Lifecycle.Release(children, childCount);
+        Component[] components = Lifecycle.Snapshot(obj.ComponentList, out int componentCount);
+        for (int i = 0; i < componentCount; i++)
+            FinishComponent(components[i]);
+        Lifecycle.Release(components, componentCount);
         obj.ComponentList.Clear();
         obj.IsDestroyed = true;
         Objects.Unregister(obj);
@@ -216,7 +221,7 @@ public sealed class Engine
         Timers.CancelAllOf(c);
         Coroutines.StopAll(c);
         if (c.Awoken)
-            Guard(c.RunOnDestroy, c, "OnDestroy");
+            Guard(c, static x => x.RunOnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
     }
 

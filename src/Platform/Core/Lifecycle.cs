@@ -10,6 +10,7 @@ internal sealed class Lifecycle
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _starting = [];
     private readonly List<Component> _batched = [];
+    private readonly Stack<List<Component>> _collectPool = new();
     private int _batchDepth;
 
     private static readonly Dictionary<Type, (bool Update, bool Fixed, bool Late)> OverrideCache = [];
@@ -32,15 +33,29 @@ internal sealed class Lifecycle
     {
         if (--_batchDepth > 0)
             return;
-        // Wake everything built in the batch in creation order, then enable it.
-        Component[] pending = [.. _batched];
+        // Wake everything built in the batch in creation order, then enable it (from a pooled copy: wake-ups may build more).
+        List<Component> pending = _collectPool.Count > 0 ? _collectPool.Pop() : [];
+        pending.AddRange(_batched);
         _batched.Clear();
-        foreach (Component c in pending)
+        try
+        {
+            WakeThenEnable(pending);
+        }
+        finally
+        {
+            pending.Clear();
+            _collectPool.Push(pending);
+        }
+    }
+
+    private void WakeThenEnable(List<Component> components)
+    {
+        foreach (Component c in components)
         {
             if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
                 Wake(c);
         }
-        foreach (Component c in pending)
+        foreach (Component c in components)
         {
             if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
                 Enable(c);
@@ -72,12 +87,18 @@ internal sealed class Lifecycle
         }
         if (now)
         {
-            var all = new List<Component>();
+            // A pooled list of this call's own: callbacks may switch other objects on meanwhile.
+            List<Component> all = _collectPool.Count > 0 ? _collectPool.Pop() : [];
             CollectSubtree(obj, all);
-            foreach (Component c in all)
-                Wake(c);
-            foreach (Component c in all)
-                Enable(c);
+            try
+            {
+                WakeThenEnable(all);
+            }
+            finally
+            {
+                all.Clear();
+                _collectPool.Push(all);
+            }
         }
         else
         {
@@ -106,11 +127,34 @@ internal sealed class Lifecycle
 
     public void DisableSubtree(GameObject obj)
     {
-        foreach (Component c in obj.ComponentList.ToArray())
-            Disable(c);
-        foreach (Transform child in obj.Transform.ChildList.ToArray())
-            DisableSubtree(child.GameObject);
+        Component[] components = Snapshot(obj.ComponentList, out int componentCount);
+        for (int i = 0; i < componentCount; i++)
+            Disable(components[i]);
+        Release(components, componentCount);
+        Transform[] children = Snapshot(obj.Transform.ChildList, out int childCount);
+        for (int i = 0; i < childCount; i++)
+            DisableSubtree(children[i].GameObject);
+        Release(children, childCount);
         _engine.Coroutines.StopAll(obj);
+    }
+
+    /// <summary>A copy of a list in a pooled array, for walking it while callbacks change it; give it back with <see cref="Release{T}"/>.</summary>
+    internal static T[] Snapshot<T>(List<T> list, out int count) where T : class
+    {
+        count = list.Count;
+        if (count == 0)
+            return [];
+        T[] copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    internal static void Release<T>(T[] copy, int count) where T : class
+    {
+        if (count == 0)
+            return;
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     public void Wake(Component c)
@@ -118,7 +162,7 @@ internal sealed class Lifecycle
         if (c.Awoken || c.IsDestroyed)
             return;
         c.Awoken = true;
-        _engine.Guard(c.RunAwake, c, "Awake");
+        _engine.Guard(c, static x => x.RunAwake(), "Awake");
     }
 
     public void Enable(Component c)
@@ -169,7 +213,7 @@ internal sealed class Lifecycle
                 if (c.Started || c.IsDestroyed || !c.IsEnabledAndActive)
                     continue;
                 c.Started = true;
-                _engine.Guard(c.RunStart, c, "Start");
+                _engine.Guard(c, static x => x.RunStart(), "Start");
             }
             _starting.Clear();
         }

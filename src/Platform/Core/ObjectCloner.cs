@@ -7,30 +7,53 @@ namespace DisasterDash.Platform.Core;
 /// Copies an object tree with its components. Each component's fields are copied; a field that points
 /// at an object, transform or component inside the copied tree is pointed at its counterpart in the
 /// copy; arrays and lists are copied (with the same remapping); everything else (sprites, clips,
-/// templates, data) is shared.
+/// templates, data) is shared. Only reference fields are visited, so value fields are never boxed,
+/// and the working tables are reused, so a copy allocates little beyond the copy itself.
 /// </summary>
 internal static class ObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
-    private static readonly MethodInfo CloneMethod =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly Dictionary<Type, (Func<IList, IList> Copier, bool HoldsReferences)> ListCopiers = [];
+    private static readonly MethodInfo ListCopierMethod =
+        typeof(ObjectCloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly Func<object, object> ShallowCopy =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .CreateDelegate<Func<object, object>>();
+
+    // One set of working tables a thread; a copy made from inside OnCloned gets its own.
+    [ThreadStatic] private static CloneTables? _spare;
+
+    private sealed class CloneTables
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component Source, Component Copy)> Pairs = [];
+    }
 
     public static GameObject Clone(GameObject original, Engine engine)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
-        GameObject copy = CloneTree(original, engine, map, pairs, parent: null);
-        foreach (var (source, clone) in pairs)
-            Remap(clone, map);
-        foreach (var (_, clone) in pairs)
-            clone.RunOnCloned();
-        foreach (var (_, clone) in pairs)
+        CloneTables tables = _spare ?? new CloneTables();
+        _spare = null;
+        try
         {
-            clone.GameObject.ComponentList.Add(clone);
+            Dictionary<object, object> map = tables.Map;
+            List<(Component Source, Component Copy)> pairs = tables.Pairs;
+            GameObject copy = CloneTree(original, engine, map, pairs, parent: null);
+            foreach (var (_, clone) in pairs)
+                Remap(clone, map);
+            foreach (var (_, clone) in pairs)
+                clone.RunOnCloned();
+            foreach (var (_, clone) in pairs)
+                clone.GameObject.ComponentList.Add(clone);
+            foreach (var (_, clone) in pairs)
+                engine.Lifecycle.ComponentAdded(clone);
+            return copy;
         }
-        foreach (var (_, clone) in pairs)
-            engine.Lifecycle.ComponentAdded(clone);
-        return copy;
+        finally
+        {
+            tables.Map.Clear();
+            tables.Pairs.Clear();
+            _spare = tables;
+        }
     }
 
     private static GameObject CloneTree(GameObject source, Engine engine, Dictionary<object, object> map,
@@ -50,7 +73,7 @@ internal static class ObjectCloner
         {
             if (c.IsDestroyed)
                 continue;
-            var clone = (Component)CloneMethod.Invoke(c, null)!;
+            var clone = (Component)ShallowCopy(c);
             clone.ResetEngineState(copy);
             map[c] = clone;
             pairs.Add((c, clone));
@@ -71,14 +94,13 @@ internal static class ObjectCloner
             {
                 field.SetValue(clone, counterpart);
             }
-            else if (value is Array array && !field.FieldType.GetElementType()!.IsValueType)
+            else if (value is object?[] array)
             {
-                var copy = (Array)array.Clone();
+                object?[] copy = (object?[])array.Clone();
                 for (int i = 0; i < copy.Length; i++)
                 {
-                    object? item = copy.GetValue(i);
-                    if (item is not null && map.TryGetValue(item, out object? mapped))
-                        copy.SetValue(mapped, i);
+                    if (copy[i] is { } item && map.TryGetValue(item, out object? mapped))
+                        copy[i] = mapped;
                 }
                 field.SetValue(clone, copy);
             }
@@ -89,14 +111,39 @@ internal static class ObjectCloner
             else if (value is IList list && value.GetType().IsGenericType
                 && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (object? item in list)
-                    copy.Add(item is not null && map.TryGetValue(item, out object? mapped) ? mapped : item);
+                (Func<IList, IList> copier, bool holdsReferences) = ListCopier(value.GetType());
+                IList copy = copier(list);
+                if (holdsReferences)
+                {
+                    for (int i = 0; i < copy.Count; i++)
+                    {
+                        if (copy[i] is { } item && map.TryGetValue(item, out object? mapped))
+                            copy[i] = mapped;
+                    }
+                }
                 field.SetValue(clone, copy);
             }
         }
     }
 
+    private static List<T> CopyList<T>(IList source) => new((List<T>)source);
+
+    /// <summary>A copier for one list type, and whether its items can be tree objects to remap.</summary>
+    private static (Func<IList, IList> Copier, bool HoldsReferences) ListCopier(Type listType)
+    {
+        lock (ListCopiers)
+        {
+            if (!ListCopiers.TryGetValue(listType, out var entry))
+            {
+                Type item = listType.GetGenericArguments()[0];
+                MethodInfo method = ListCopierMethod.MakeGenericMethod(item);
+                ListCopiers[listType] = entry = (method.CreateDelegate<Func<IList, IList>>(), !item.IsValueType);
+            }
+            return entry;
+        }
+    }
+
+    /// <summary>The reference fields of a component type (value fields are copied as they are and hold no tree objects).</summary>
     private static FieldInfo[] Fields(Type type)
     {
         lock (FieldCache)
@@ -108,7 +155,7 @@ internal static class ObjectCloner
             {
                 foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (!f.IsInitOnly || f.FieldType.IsArray || typeof(IList).IsAssignableFrom(f.FieldType) || !f.FieldType.IsValueType)
+                    if (!f.FieldType.IsValueType)
                         fields.Add(f);
                 }
             }

@@ -29,12 +29,27 @@ public static class Log
         set => _sink = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static void Info(string message) => _sink.Write(LogLevel.Info, message);
+    public static void Info(string message) => Write(LogLevel.Info, message);
 
-    public static void Warning(string message) => _sink.Write(LogLevel.Warning, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
 
-    public static void Error(string message) => _sink.Write(LogLevel.Error, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Records lines into a list until disposed (then the previous sink is restored).</summary>
+    /// <summary>
+    /// Records the lines logged by the calling flow (this thread and the work it starts, awaits included)
+    /// until disposed; lines from other flows still reach <see cref="Sink"/>, so captures running side by
+    /// side (parallel tests) neither steal nor see each other's lines.
+    /// </summary>
     public static LogCapture Capture() => new();
+
+    private static void Write(LogLevel level, string message)
+    {
+        LogCapture? capture = LogCapture.Current;
+        while (capture is { IsOpen: false })
+            capture = capture.Previous;
+        if (capture is not null)
+            capture.Write(level, message);
+        else
+            _sink.Write(level, message);
+    }
 }

@@ -1,17 +1,28 @@
 namespace DisasterDash.Platform.Diagnostics;
 
-/// <summary>Collects log lines while alive, then puts the previous sink back. Thread-safe.</summary>
+/// <summary>Collects the log lines of the flow that created it while alive, then lets them through again. Thread-safe.</summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
-    private readonly ILogSink _previous;
+    private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
+
+    private readonly LogCapture? _previous;
     private readonly List<(LogLevel Level, string Message)> _lines = [];
     private readonly Lock _gate = new();
+    private volatile bool _open = true;
 
     internal LogCapture()
     {
-        _previous = Log.Sink;
-        Log.Sink = this;
+        _previous = CurrentCapture.Value;
+        CurrentCapture.Value = this;
     }
+
+    /// <summary>The innermost capture of the calling flow, if any.</summary>
+    internal static LogCapture? Current => CurrentCapture.Value;
+
+    internal LogCapture? Previous => _previous;
+
+    /// <summary>False once disposed (work the flow started may outlive the capture).</summary>
+    internal bool IsOpen => _open;
 
     /// <summary>A snapshot of the lines so far.</summary>
     public IReadOnlyList<(LogLevel Level, string Message)> Lines
@@ -35,5 +46,10 @@ public sealed class LogCapture : ILogSink, IDisposable
             _lines.Add((level, message));
     }
 
-    public void Dispose() => Log.Sink = _previous;
+    public void Dispose()
+    {
+        _open = false;
+        if (ReferenceEquals(CurrentCapture.Value, this))
+            CurrentCapture.Value = _previous;
+    }
 }

@@ -2,11 +2,15 @@ namespace DisasterDash.Platform.Rendering;
 
 /// <summary>
 /// A picture held in memory as RGBA bytes (premultiplied alpha, row-major, top row first). The desktop
-/// host uploads it to the GPU on first draw and keeps the GPU copy in <see cref="GpuHandle"/>; headless
-/// runs never touch the pixels.
+/// host uploads it to the GPU once, before its first draw, and keeps the GPU copy in <see cref="GpuHandle"/>;
+/// headless runs never touch the pixels.
 /// </summary>
 public sealed class Texture
 {
+    // Declared before SolidWhite: static initialisers run in order, and its constructor uses them.
+    private static readonly Lock CreatedGate = new();
+    private static List<Texture>? _created;
+
     public Texture(string name, int width, int height, byte[] pixels)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -17,6 +21,8 @@ public sealed class Texture
         Width = width;
         Height = height;
         Pixels = pixels;
+        lock (CreatedGate)
+            _created?.Add(this);
     }
 
     public string Name { get; }
@@ -31,6 +37,28 @@ public sealed class Texture
 
     /// <summary>A 1×1 white texture, handy for solid rectangles and tests.</summary>
     public static Texture SolidWhite { get; } = new("white", 1, 1, [255, 255, 255, 255]);
+
+    /// <summary>
+    /// From now on, keeps every texture made (on any thread) until <see cref="TakeCreated"/> hands it
+    /// over: a window host uploads them ahead of their first draw, because an upload stalls the GPU pipeline.
+    /// </summary>
+    internal static void RecordCreated()
+    {
+        lock (CreatedGate)
+            _created ??= [SolidWhite];
+    }
+
+    /// <summary>Moves the textures made since the last call into <paramref name="into"/>.</summary>
+    internal static void TakeCreated(List<Texture> into)
+    {
+        lock (CreatedGate)
+        {
+            if (_created is null)
+                return;
+            into.AddRange(_created);
+            _created.Clear();
+        }
+    }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
 }

@@ -22,5 +22,5 @@ public sealed class SceneLoadOperation : YieldInstruction
 
     internal void RaiseCompleted() => Completed?.Invoke(this);
 
-    internal override bool KeepWaiting(GameTime time) => !IsDone;
+    internal override bool KeepWaiting(GameTime time, double state) => !IsDone;
 }

@@ -8,6 +8,7 @@ public sealed class Coroutine : YieldInstruction
 {
     internal readonly Stack<IEnumerator> Stack = new();
     internal YieldInstruction? Waiting;
+    internal double WaitState;
     internal long LastFrame = -1;
 
     internal Coroutine(Component? owner, IEnumerator routine)
@@ -21,5 +22,5 @@ public sealed class Coroutine : YieldInstruction
 
     public bool IsDone { get; internal set; }
 
-    internal override bool KeepWaiting(GameTime time) => !IsDone;
+    internal override bool KeepWaiting(GameTime time, double state) => !IsDone;
 }

@@ -11,10 +11,23 @@ public sealed class Coroutines
 {
     private readonly Engine _engine;
     private readonly List<Coroutine> _running = [];
+    private bool _walking;
 
     internal Coroutines(Engine engine) => _engine = engine;
 
-    public int RunningCount => _running.Count;
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (Coroutine co in _running)
+            {
+                if (!co.IsDone)
+                    n++;
+            }
+            return n;
+        }
+    }
 
     internal Coroutine Start(Component? owner, IEnumerator routine)
     {
@@ -34,7 +47,8 @@ public sealed class Coroutines
     internal void Stop(Coroutine co)
     {
         co.IsDone = true;
-        _running.Remove(co);
+        if (!_walking)
+            _running.Remove(co);
     }
 
     internal void StopAll(Component owner)
@@ -42,10 +56,7 @@ public sealed class Coroutines
         for (int i = _running.Count - 1; i >= 0; i--)
         {
             if (_running[i].Owner == owner)
-            {
-                _running[i].IsDone = true;
-                _running.RemoveAt(i);
-            }
+                Finish(i);
         }
     }
 
@@ -55,27 +66,40 @@ public sealed class Coroutines
         {
             Component? owner = _running[i].Owner;
             if (owner is not null && owner.GameObject == obj)
-            {
-                _running[i].IsDone = true;
-                _running.RemoveAt(i);
-            }
+                Finish(i);
         }
+    }
+
+    // While the list is walked, stopped routines stay in place (so none is skipped) and leave after the walk.
+    private void Finish(int index)
+    {
+        _running[index].IsDone = true;
+        if (!_walking)
+            _running.RemoveAt(index);
     }
 
     internal void Run()
     {
         long frame = _engine.Time.FrameCount;
-        for (int i = 0; i < _running.Count; i++)
+        _walking = true;
+        try
         {
-            Coroutine co = _running[i];
-            if (co.IsDone || co.LastFrame == frame)
-                continue;
-            if (co.Waiting is not null && co.Waiting.KeepWaiting(_engine.Time))
-                continue;
-            co.LastFrame = frame;
-            Advance(co);
+            for (int i = 0; i < _running.Count; i++)
+            {
+                Coroutine co = _running[i];
+                if (co.IsDone || co.LastFrame == frame)
+                    continue;
+                if (co.Waiting is not null && co.Waiting.KeepWaiting(_engine.Time, co.WaitState))
+                    continue;
+                co.LastFrame = frame;
+                Advance(co);
+            }
         }
-        _running.RemoveAll(static c => c.IsDone);
+        finally
+        {
+            _walking = false;
+            _running.RemoveAll(static c => c.IsDone);
+        }
     }
 
     private void Advance(Coroutine co)
@@ -108,10 +132,11 @@ public sealed class Coroutines
                     co.Stack.Push(nested);
                     continue;
                 case YieldInstruction wait:
-                    wait.Begin(_engine.Time);
-                    if (wait.KeepWaiting(_engine.Time))
+                    double state = wait.Begin(_engine.Time);
+                    if (wait.KeepWaiting(_engine.Time, state))
                     {
                         co.Waiting = wait;
+                        co.WaitState = state;
                         return;
                     }
                     continue;

@@ -1,44 +1,44 @@
 namespace DisasterDash.Platform.Timing;
 
-/// <summary>Something a routine can wait on; it resumes the first frame <see cref="KeepWaiting"/> is false.</summary>
+/// <summary>
+/// Something a routine can wait on; it resumes the first frame <see cref="KeepWaiting"/> is false.
+/// An instruction holds no state of its own (the waiting routine keeps it), so one instance can be
+/// kept and yielded by many routines at once.
+/// </summary>
 public abstract class YieldInstruction
 {
-    /// <summary>Called once when the routine starts waiting on it.</summary>
-    internal virtual void Begin(GameTime time) { }
+    /// <summary>Called once when a routine starts waiting on it; the value returned is that wait's own state.</summary>
+    internal virtual double Begin(GameTime time) => 0d;
 
-    internal abstract bool KeepWaiting(GameTime time);
+    internal abstract bool KeepWaiting(GameTime time, double state);
 }
 
 /// <summary>Waits the given seconds of scaled game time.</summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
-    private double _until;
-
     public float Seconds { get; } = seconds;
 
-    internal override void Begin(GameTime time) => _until = time.Time + Seconds;
+    internal override double Begin(GameTime time) => time.Time + Seconds;
 
-    internal override bool KeepWaiting(GameTime time) => time.Time + 1e-5 < _until;
+    internal override bool KeepWaiting(GameTime time, double until) => time.Time + 1e-5 < until;
 }
 
 /// <summary>Waits the given seconds of unscaled time (runs on through a pause).</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
-    private double _until;
+    internal override double Begin(GameTime time) => time.UnscaledTime + seconds;
 
-    internal override void Begin(GameTime time) => _until = time.UnscaledTime + seconds;
-
-    internal override bool KeepWaiting(GameTime time) => time.UnscaledTime + 1e-5 < _until;
+    internal override bool KeepWaiting(GameTime time, double until) => time.UnscaledTime + 1e-5 < until;
 }
 
 /// <summary>Waits until the condition holds (checked once per frame).</summary>
 public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
 {
-    internal override bool KeepWaiting(GameTime time) => !condition();
+    internal override bool KeepWaiting(GameTime time, double state) => !condition();
 }
 
 /// <summary>Waits while the condition holds (checked once per frame).</summary>
 public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
 {
-    internal override bool KeepWaiting(GameTime time) => condition();
+    internal override bool KeepWaiting(GameTime time, double state) => condition();
 }

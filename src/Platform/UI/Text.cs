@@ -60,7 +60,8 @@ public sealed class Text : Graphic
         if (!BestFit)
             return FontSize;
         ITextMeasurer measurer = Engine.Ui.TextMeasurer;
-        if (!ReferenceEquals(_fitText, _text) || _fitBox != box || _fitMeasurer != measurer || _fitSize < 0f)
+        // By value: a label set to an equal new string every frame keeps its fit without a new search.
+        if (!string.Equals(_fitText, _text, StringComparison.Ordinal) || _fitBox != box || _fitMeasurer != measurer || _fitSize < 0f)
         {
             _fitSize = TextLayout.BestFit(measurer, _text, box, MinFontSize, MaxFontSize, Wrap, LineSpacing);
             (_fitText, _fitBox, _fitMeasurer) = (_text, box, measurer);

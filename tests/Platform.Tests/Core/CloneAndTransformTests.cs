@@ -49,6 +49,58 @@ public class CloneAndTransformTests
         Assert.Equal(new Vector2(15, 1), mid.Transform.Position);
     }
 
+    private sealed class Plain : Component
+    {
+    }
+
+    // Sixteen value fields (behind properties), the kind a game component is full of.
+    private sealed class Numbers : Component
+    {
+        public float A { get; set; }
+        public float B { get; set; }
+        public float C { get; set; }
+        public float D { get; set; }
+        public float E { get; set; }
+        public float F { get; set; }
+        public float G { get; set; }
+        public float H { get; set; }
+        public int I { get; set; }
+        public int J { get; set; }
+        public int K { get; set; }
+        public int L { get; set; }
+        public bool M { get; set; }
+        public bool N { get; set; }
+        public Vector2 O { get; set; }
+        public Vector2 P { get; set; }
+    }
+
+    private static long BytesPerCopy(Engine engine, GameObject template)
+    {
+        for (int i = 0; i < 3; i++)
+            engine.DestroyImmediate(engine.Instantiate(template)); // caches and pools warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            engine.DestroyImmediate(engine.Instantiate(template));
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
+    }
+
+    [Fact]
+    public void CopyingValueFieldsCostsOnlyTheirOwnBytes()
+    {
+        var engine = new Engine(1) { RethrowExceptions = true };
+        GameObject plain = GameObject.CreateTemplate(engine, "plain");
+        plain.AddComponent<Plain>();
+        GameObject numbers = GameObject.CreateTemplate(engine, "numbers");
+        numbers.AddComponent<Numbers>(n => (n.A, n.I, n.M, n.O) = (1.5f, 7, true, Vector2.One));
+
+        long extra = BytesPerCopy(engine, numbers) - BytesPerCopy(engine, plain);
+
+        // The fields themselves take 64 bytes of the copy; boxing each one on the way would add 16 × 24.
+        Assert.InRange(extra, 0, 96);
+        Numbers copy = engine.Instantiate(numbers).GetComponent<Numbers>()!;
+        Assert.Equal((1.5f, 7, true, Vector2.One), (copy.A, copy.I, copy.M, copy.O));
+    }
+
     [Fact]
     public void WorldPositionComposesParentScaleAndRotation()
     {

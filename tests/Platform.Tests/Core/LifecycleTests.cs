@@ -1,4 +1,5 @@
 using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Diagnostics;
 
 namespace DisasterDash.Platform.Tests.Core;
 
@@ -151,11 +152,11 @@ public class LifecycleTests
         var obj = new GameObject(engine, "a");
         int updates = 0;
         obj.AddComponent<Probe>(p => p.OnUpdateDo = _ => { updates++; throw new InvalidOperationException("boom"); });
-        using var log = Diagnostics.Log.Capture();
+        using var log = Log.Capture();
         engine.Step(0.02f);
         engine.Step(0.02f);
         Assert.Equal(2, updates);
         Assert.Equal(2, engine.ExceptionCount);
-        Assert.True(log.Contains("boom", Diagnostics.LogLevel.Error));
+        Assert.True(log.Contains("boom", LogLevel.Error));
     }
 }

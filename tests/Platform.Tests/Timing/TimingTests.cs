@@ -128,6 +128,65 @@ public class TimingTests
         Assert.Equal(0, engine.Coroutines.RunningCount);
     }
 
+    private static IEnumerator WaitThenNote(YieldInstruction wait, List<string> log, string name)
+    {
+        yield return wait;
+        log.Add(name);
+    }
+
+    [Fact]
+    public void OneKeptWaitServesRoutinesThatStartedAtDifferentTimes()
+    {
+        var (engine, probe, _) = Setup();
+        var log = new List<string>();
+        var second = new WaitForSeconds(1f);
+        probe.StartCoroutine(WaitThenNote(second, log, "first"));
+        for (int i = 0; i < 25; i++)
+            engine.Step(0.02f); // 0.5 s
+        probe.StartCoroutine(WaitThenNote(second, log, "second"));
+        for (int i = 0; i < 25; i++)
+            engine.Step(0.02f); // 1.0 s
+        Assert.Equal(["first"], log);
+        for (int i = 0; i < 25; i++)
+            engine.Step(0.02f); // 1.5 s
+        Assert.Equal(["first", "second"], log);
+    }
+
+    private static IEnumerator EveryFrame(List<string> log, string name)
+    {
+        while (true)
+        {
+            yield return null;
+            log.Add(name);
+        }
+    }
+
+    private static IEnumerator SwitchOffNextFrame(GameObject target, List<string> log)
+    {
+        yield return null;
+        log.Add("stopper");
+        target.SetActive(false);
+    }
+
+    [Fact]
+    public void ARoutineThatStopsEarlierOnesMidFrameMakesNoLaterOneSkipTheFrame()
+    {
+        var (engine, probe, _) = Setup();
+        var log = new List<string>();
+        Probe other = new GameObject(engine, "other").AddComponent<Probe>();
+        other.StartCoroutine(EveryFrame(log, "a"));
+        other.StartCoroutine(EveryFrame(log, "b"));
+        probe.StartCoroutine(SwitchOffNextFrame(other.GameObject, log));
+        probe.StartCoroutine(EveryFrame(log, "c"));
+        probe.StartCoroutine(EveryFrame(log, "d"));
+
+        engine.Step(0.02f);
+        Assert.Equal(["a", "b", "stopper", "c", "d"], log);
+        engine.Step(0.02f);
+        Assert.Equal(["a", "b", "stopper", "c", "d", "c", "d"], log);
+        Assert.Equal(2, engine.Coroutines.RunningCount);
+    }
+
     [Fact]
     public void SmoothedFrameTimeFollowsTheFrameTime()
     {

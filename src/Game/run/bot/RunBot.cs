@@ -14,9 +14,6 @@ public sealed class RunBot(IInputSource? inner = null) : IInputSource
 {
     private readonly RunBotPilot _pilot = new();
 
-    internal Action<string>? Trace { set => _pilot.Trace = value; }
-
-    internal RunBotPilot Pilot => _pilot;
 
     /// <summary>Runs started so far (the first one included).</summary>
     public int Runs => _pilot.Runs;

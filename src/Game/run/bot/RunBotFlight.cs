@@ -28,7 +28,6 @@ internal sealed class RunBotFlight
     public float JumpMagnetude;
     public float Thrust;
     public float WorldSpeed;
-    internal int Calls;
 
     /// <summary>How a path ended: safely on ground, and after how many steps.</summary>
     public readonly record struct Outcome(bool Safe, int Steps);
@@ -42,7 +41,6 @@ internal sealed class RunBotFlight
     public Outcome Fly(RunBotSight sight, float y, float vy, bool airborne, bool pullOn, bool jetpack, float fuelSteps,
         int waitSteps, int holdSteps, int maxSteps)
     {
-        Calls++;
         float x = sight.RunnerX;
         bool jumped = airborne;
         int held = 0;

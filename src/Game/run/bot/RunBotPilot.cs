@@ -23,20 +23,11 @@ internal sealed class RunBotPilot
 
     private readonly RunBotSight _sight = new();
     private readonly RunBotFlight _flight = new();
-
-    internal RunBotFlight Flight => _flight;
     private GameplayManager? _manager;
     private Player? _runner;
     private float _groundSpeed;
     private int _framesInScene;
     private int _framesOver;
-    private string _why = "";
-
-    /// <summary>Debug trace of each steering decision (tests only).</summary>
-    internal Action<string>? Trace;
-
-    internal double SteerMs;
-    internal int Sims;
 
     public int Runs { get; private set; }
     public int Deaths { get; private set; }
@@ -71,10 +62,7 @@ internal sealed class RunBotPilot
         _framesOver = 0;
         if (manager.IsPaused || !_runner!.EnableInput)
             return false;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         bool hold = Steer(engine, _runner);
-        SteerMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        Trace?.Invoke($"t={engine.Time.Time:0.00} y={_runner.Transform.Position.Y:0.00} vy={_runner.rb!.Velocity.Y:0.00} g={_runner.isGrounded} pull={_runner._stopJump!.Enabled} hold={hold} hz={_sight.HazardCount} top0={_sight.TopAt(_sight.RunnerX):0.00} why={_why}");
         if (hold)
             HeldFrames++;
         return hold;
@@ -118,35 +106,25 @@ internal sealed class RunBotPilot
         {
             RunBotFlight.Outcome o = _flight.Fly(_sight, y, vy, airborne: true, pullOn, jetpack, fuel, 0, AirHolds[i], JumpLookSteps);
             if (o.Safe)
-            {
-                _why = "air " + AirHolds[i];
                 return AirHolds[i] > 0;
-            }
             if (o.Steps > bestSteps)
                 (best, bestSteps) = (i, o.Steps);
         }
         // Nothing foreseen is safe: put the trouble off as long as possible.
-        _why = "air best " + AirHolds[best];
         return AirHolds[best] > 0;
     }
 
     private bool GroundDecision(float y, bool jetpack, float fuel)
     {
         if (_flight.Fly(_sight, y, 0f, false, true, jetpack, fuel, -1, 0, RunLookSteps).Safe)
-        {
-            _why = "run on";
             return false;
-        }
         // Jump at the last safe moment: while a later take-off still clears what comes, run on.
         for (int w = 0; w < Waits.Length; w++)
         {
             for (int i = 0; i < JumpHolds.Length; i++)
             {
                 if (_flight.Fly(_sight, y, 0f, false, true, jetpack, fuel, Waits[w], JumpHolds[i], JumpLookSteps).Safe)
-                {
-                    _why = "wait " + Waits[w] + "/" + JumpHolds[i];
                     return false;
-                }
             }
         }
         int bestSteps = -1;
@@ -154,15 +132,11 @@ internal sealed class RunBotPilot
         {
             RunBotFlight.Outcome o = _flight.Fly(_sight, y, 0f, false, true, jetpack, fuel, 0, JumpHolds[i], JumpLookSteps);
             if (o.Safe)
-            {
-                _why = "jump " + JumpHolds[i];
                 return true;
-            }
             bestSteps = Math.Max(bestSteps, o.Steps);
         }
         // Nothing foreseen is safe: jump when that puts the trouble off longer than running on.
         RunBotFlight.Outcome stay = _flight.Fly(_sight, y, 0f, false, true, jetpack, fuel, -1, 0, JumpLookSteps);
-        _why = "jump blind";
         return bestSteps > stay.Steps;
     }
 

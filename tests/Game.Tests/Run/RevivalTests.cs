@@ -1,0 +1,201 @@
+using System.Numerics;
+using DisasterDash.Game.Run;
+using DisasterDash.Game.State;
+using DisasterDash.Game.Tests.State;
+using DisasterDash.Platform.Diagnostics;
+using DisasterDash.Platform.Physics;
+using DisasterDash.Platform.Rendering;
+using DisasterDash.Platform.UI;
+
+namespace DisasterDash.Game.Tests.Run;
+
+/// <summary>Deaths and the ways back: medkit, advert (granted at once while no advert network serves the run), the free medkit and the fall.</summary>
+[Collection(GlobalsCollection.Name)]
+public sealed class RevivalTests : IDisposable
+{
+    public RevivalTests() => Globals.ResetForTests();
+
+    public void Dispose() => Globals.ResetForTests();
+
+    [Fact]
+    public void The_advert_button_revives_then_doubles_the_coins_then_is_disabled()
+    {
+        Globals.storeInfo.medkit = 1;
+        Globals.isArabic = false;
+        using var run = Started();
+        Button advert = run.Manager.currentAdReward!.GetComponentInParent<Button>()!;
+        Sprite reviveOffer = run.Manager.currentAdReward.Sprite!;
+
+        run.Runner.die();
+        Assert.True(run.Manager.gameoverPopup!.IsShown);
+        Assert.True(advert.IsInteractable());
+        run.Manager.showAd();
+        Assert.False(run.Manager.IsGameOver);
+        Assert.True(run.Runner.EnableInput);
+        Assert.True(run.Manager.revivedAdBefore);
+
+        run.Run(2.5f);
+        run.Manager.coins = 0;
+        for (int i = 0; i < 35; i++)
+            run.Manager.addScore();
+        float distance = run.Manager.parallexHander!._score;
+        run.Runner.die();
+        Assert.Same(run.Manager.doubleCoinSprite, run.Manager.currentAdReward.Sprite);
+        Assert.NotSame(reviveOffer, run.Manager.currentAdReward.Sprite);
+
+        run.Manager.showAd();
+        Assert.True(run.Manager.IsGameOver);
+        Assert.Equal(70, run.Manager.coins);
+        Assert.Equal("70", run.Manager._coinsText!.Value);
+        Assert.Equal(2f * distance, run.Manager.parallexHander._score, 2);
+        Assert.True(run.Manager.doublecoinPopup!.IsShown);
+        Assert.Equal("Great ! now you have  70instead of  35", run.Manager.doublecoinPopup.GetComponentInChildren<Text>()!.Value);
+        Assert.False(advert.IsInteractable());
+
+        run.Manager.reviveMedkit();
+        Assert.False(run.Manager.IsGameOver);
+        Assert.Equal(0, Globals.storeInfo.medkit);
+        run.Run(2.5f);
+        run.Runner.die();
+        Assert.False(advert.IsInteractable());
+        run.Manager.showAd();
+        Assert.True(run.Manager.IsGameOver);
+    }
+
+    [Fact]
+    public void A_revival_gives_the_runner_a_second_of_ramp_then_the_speed_it_died_at()
+    {
+        using var run = Started();
+        RunScheduleTests.KeepOutOfHarm(run);
+        Globals.gameplaySpeed = 1.4f;
+        run.Runner.die();
+        run.Run(0.5f);
+        Assert.Equal(0f, Globals.gameplaySpeed);
+        Assert.Equal(1.4f, run.Manager.speedBackup);
+
+        run.Manager.showAd();
+        run.Run(0.7f);
+        Assert.Equal(0f, Globals.gameplaySpeed);
+        run.Run(1.3f);
+        Assert.Equal(1f, Globals.gameplaySpeed);
+        run.Run(5.7f);
+        Assert.Equal(1.4f, Globals.gameplaySpeed, 3);
+    }
+
+    [Fact]
+    public void Goro_revives_once_with_his_free_medkit_and_the_stored_count_stays_at_zero()
+    {
+        Globals.selectedPlayer = players.Goro;
+        using var run = Started();
+        Assert.True(run.Manager.extraMedkit!.ActiveSelf);
+
+        run.Runner.die();
+        run.Manager.reviveMedkit();
+        Assert.False(run.Manager.IsGameOver);
+        Assert.False(run.Manager.extraMedkit.ActiveSelf);
+        Assert.Equal(0, Globals.storeInfo.medkit);
+
+        run.Run(2.5f);
+        run.Runner.die();
+        run.Manager.reviveMedkit();
+        Assert.True(run.Manager.IsGameOver);
+        Assert.Equal(0, Globals.storeInfo.medkit);
+    }
+
+    [Fact]
+    public void Hits_are_ignored_while_dead_paused_and_for_two_seconds_after_a_revival()
+    {
+        using var run = new RunScene();
+        int deaths = 0;
+        void Count(object? s, EventArgs e) => deaths++;
+        Player.onDeath += Count;
+        try
+        {
+            run.Run(0.5f);
+            run.Runner.Damage();
+            Assert.True(run.Runner.isAlive);
+
+            run.Manager.startGameplay();
+            run.Run(0.5f);
+            run.Manager.pauseGame();
+            run.Runner.Damage();
+            Assert.True(run.Runner.isAlive);
+            run.Manager.resume();
+
+            run.Runner.Damage();
+            run.Runner.Damage();
+            run.Runner.die();
+            Assert.Equal(1, deaths);
+
+            run.Manager.showAd();
+            run.Run(1.5f);
+            run.Runner.Damage();
+            Assert.False(run.Manager.IsGameOver);
+            run.Run(0.6f);
+            run.Runner.Damage();
+            Assert.True(run.Manager.IsGameOver);
+            Assert.Equal(2, deaths);
+        }
+        finally
+        {
+            Player.onDeath -= Count;
+        }
+    }
+
+    [Fact]
+    public void A_fall_freezes_the_runner_in_the_gap_and_the_revival_lowers_it_onto_the_first_ground_under_its_start()
+    {
+        using var run = Started();
+        Vector2 origin = run.Runner.origin;
+        run.Manager.DeathByFall();
+        Assert.True(run.Manager.IsGameOver);
+        Assert.True(run.Runner.revByFall);
+        Assert.Equal(RigidbodyConstraints2D.FreezeAll, run.Runner.rb!.Constraints);
+
+        using LogCapture log = Log.Capture();
+        run.Manager.showAd();
+        Assert.True(log.Contains("fallen"));
+        Assert.Equal(origin + new Vector2(0f, 9f), run.Runner.Transform.Position);
+        Assert.True(run.RunUntil(() => log.Contains("Ground found"), 1f));
+        Assert.NotNull(run.Engine.Objects.Find("heal"));
+        Assert.Equal(RigidbodyConstraints2D.FreezePositionX | RigidbodyConstraints2D.FreezeRotation, run.Runner.rb.Constraints);
+
+        run.Run(2.9f);
+        Assert.False(run.Runner.EnableInput);
+        Assert.True(Globals.gameplaySpeed < 0.35f);
+        Assert.True(run.RunUntil(() => run.Runner.EnableInput, 1.3f));
+        run.Run(1.2f);
+        Assert.Equal(1f, Globals.gameplaySpeed);
+        Assert.True(run.Runner.isAlive);
+    }
+
+    [Fact]
+    public void A_fallen_revival_waits_for_ground_however_long_it_takes()
+    {
+        using var run = Started();
+        run.Manager.DeathByFall();
+        foreach (var piece in run.Engine.Objects.FindAllWithTag("ground"))
+            run.Engine.DestroyImmediate(piece);
+        run.Manager.showAd();
+        run.Run(5f);
+        Assert.False(run.Runner.EnableInput);
+        Assert.Equal(0.3f, Globals.gameplaySpeed, 3);
+        Assert.Equal(RigidbodyConstraints2D.FreezeAll, run.Runner.rb!.Constraints);
+
+        var ground = new DisasterDash.Platform.Core.GameObject(run.Engine, "late ground") { Tag = "ground", Layer = 3 };
+        ground.Transform.Position = run.Runner.origin - new Vector2(0f, 3f);
+        ground.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(40f, 1f));
+        Assert.True(run.RunUntil(() => run.Runner.EnableInput, 4.5f));
+        Assert.Equal(run.Runner.origin.Y - 2.5f + 1.6f, run.Runner.Transform.Position.Y, 1);
+    }
+
+    /// <summary>A run 1.5 s after play, on the flat start.</summary>
+    private static RunScene Started()
+    {
+        var run = new RunScene();
+        run.Run(0.5f);
+        run.Manager.startGameplay();
+        run.Run(1.5f);
+        return run;
+    }
+}
