@@ -7,14 +7,16 @@ namespace DisasterDash.Bench;
 internal sealed record BenchOptions
 {
     public const string Usage = """
-        usage: Bench [--scene N] [--seconds S] [--seed N] [--bot] [--map N] [--window]
+        usage: Bench [--scene N] [--seconds S] [--seed N] [--bot] [--map N] [--window] [--alloc-types]
           steps a scene headless at 60 frames a game second and prints one "name: value" a line;
-          --window runs the real window (needs a display, e.g. under xvfb-run) and prints its frame times
+          --window runs the real window (needs a display, e.g. under xvfb-run) and prints its frame times;
+          --alloc-types also samples what the measured frames allocate and prints the commonest types
         """;
 
     public GameOptions Game { get; init; } = new() { StartScene = 0, Seed = 1 };
     public float Seconds { get; init; } = 30f;
     public bool Window { get; init; }
+    public bool AllocationTypes { get; init; }
 
     public static BenchOptions Parse(string[] args)
     {
@@ -34,6 +36,9 @@ internal sealed record BenchOptions
                             ? s
                             : throw new ArgumentException("--seconds takes a positive number"),
                     };
+                    break;
+                case "--alloc-types":
+                    options = options with { AllocationTypes = true };
                     break;
                 case "--window":
                     options = options with { Window = true };

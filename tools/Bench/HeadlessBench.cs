@@ -22,7 +22,11 @@ internal static class HeadlessBench
         {
             var engine = new Engine(options.Game.Seed, new HeadlessHost(1280, 720));
             GameSetup.Configure(engine, options.Game, dataDir);
-            return Measure(engine, options.Seconds);
+            using AllocationSampler? sampler = options.AllocationTypes ? new AllocationSampler() : null;
+            List<string> lines = Measure(engine, options.Seconds, sampler);
+            if (sampler is not null)
+                lines.AddRange(sampler.Report(10));
+            return lines;
         }
         finally
         {
@@ -30,7 +34,7 @@ internal static class HeadlessBench
         }
     }
 
-    private static List<string> Measure(Engine engine, float seconds)
+    private static List<string> Measure(Engine engine, float seconds, AllocationSampler? sampler)
     {
         var sink = new NullGeometrySink();
         var painter = new NullPainter();
@@ -41,11 +45,15 @@ internal static class HeadlessBench
 
         var update = new double[frames];
         var total = new double[frames];
+        var perFrame = new long[frames];
+        if (sampler is not null)
+            sampler.On = true;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         long wallStart = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             engine.Step(Frame);
             long t1 = Stopwatch.GetTimestamp();
@@ -53,16 +61,24 @@ internal static class HeadlessBench
             long t2 = Stopwatch.GetTimestamp();
             update[i] = Ms(t1 - t0);
             total[i] = Ms(t2 - t0);
+            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
         }
+        if (sampler is not null)
+            sampler.On = false;
         double wall = Ms(Stopwatch.GetTimestamp() - wallStart) / 1000.0;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
+        int allocating = perFrame.Count(static b => b > 0);
+        Array.Sort(perFrame);
         Array.Sort(update);
         Array.Sort(total);
         return
         [
             Line("frames", frames),
             Line("allocated_bytes_per_frame", allocated / (double)frames),
+            Line("allocating_frames", allocating),
+            Line("allocated_bytes_frame_p50", perFrame[frames / 2]),
+            Line("allocated_bytes_frame_p99", perFrame[Math.Clamp((int)Math.Ceiling(0.99 * frames) - 1, 0, frames - 1)]),
             Line("gen0_collections", GC.CollectionCount(0) - gcBefore),
             Line("update_ms_p50", Percentile(update, 0.50)),
             Line("update_ms_p99", Percentile(update, 0.99)),

@@ -25,6 +25,10 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
+        // Discrete collision, as bodies default to in the editor the game was designed with. The
+        // continuous (time of impact) pass is not needed at the game's speeds and allocates arrays on
+        // every step an awake body touches ground.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         _world = new World(new nkast.Aether.Physics2D.Common.Vector2(0f, -9.81f));
         _queries = new PhysicsQueries(_world);
         Attachments = new ColliderAttachments(_world, _layers);
