@@ -85,7 +85,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         long now = Stopwatch.GetTimestamp();
         if (_frameStart == 0)
             _frameStart = now;
-        float dt = _options.Frames is not null || _lastStep == 0 ? FixedFrame : (float)((now - _lastStep) / (double)Stopwatch.Frequency);
+        // Counted frames and bot runs step by the fixed frame, so that a seed replays the same run.
+        float dt = _options.Frames is not null || _options.Game.Bot || _lastStep == 0 ? FixedFrame : (float)((now - _lastStep) / (double)Stopwatch.Frequency);
         _lastStep = now;
         ToggleFullScreenOnF11();
         _engine!.Step(dt);

@@ -30,6 +30,8 @@ public sealed partial class GameplayManager
             pausePopup?.Hide();
         }
         gameoverPopup?.Show();
+        if (medkitButton is not null)
+            medkitButton.Interactable = _medkitCount > 0;
         if (doubleCoinAdBefore)
         {
             if (AdButton is { } button)
@@ -120,14 +122,18 @@ public sealed partial class GameplayManager
         doublecoinPopup?.Show();
         if (doublecoinPopup?.GetComponentInChildren<Text>() is { } message)
         {
+            // One space between the words and the numbers, whatever spaces the word table's entries carry.
             message.Value = Globals.isArabic
-                ? RunNumbers.Text(coins) + strings.getWord("instead of ") + " " + RunNumbers.Text(2 * coins) + " " + strings.getWord("Great ! now you have ")
-                : strings.getWord("Great ! now you have ") + " " + RunNumbers.Text(2 * coins) + strings.getWord("instead of ") + " " + RunNumbers.Text(coins);
+                ? Words(RunNumbers.Text(coins), strings.getWord("instead of "), RunNumbers.Text(2 * coins), strings.getWord("Great ! now you have "))
+                : Words(strings.getWord("Great ! now you have "), RunNumbers.Text(2 * coins), strings.getWord("instead of "), RunNumbers.Text(coins));
         }
         coins *= 2;
         if (_coinsText is not null)
             _coinsText.Value = RunNumbers.Text(coins);
     }
+
+    private static string Words(string a, string b, string c, string d) =>
+        string.Join(' ', a.Trim(), b.Trim(), c.Trim(), d.Trim());
 
     /// <summary>The step every revival shares; 6.5 s later the world returns to the speed it had at the death.</summary>
     public void onRevive()

@@ -39,6 +39,9 @@ public sealed partial class GameplayManager : Component
     public IRunAdverts? inGameAds;
     public Sprite? doubleCoinSprite;
     public Image? currentAdReward;
+
+    /// <summary>The game-over popup's medkit button, offered only while a medkit is left.</summary>
+    public Button? medkitButton;
     public bool revivedAdBefore;
     public bool doubleCoinAdBefore;
     public int _shieldCount;
@@ -148,8 +151,15 @@ public sealed partial class GameplayManager : Component
 
     protected override void LateUpdate()
     {
+        // The back key pauses a running run and, pressed again on the pause popup, resumes it; on the
+        // game-over popup it does nothing, so that a revival is never thrown away by a stray key.
         if (Engine.Input.BackPressed)
-            pauseGame();
+        {
+            if (_paused)
+                resume();
+            else
+                pauseGame();
+        }
         int distance = Distance;
         if (distance != _shownDistance && _scoreText is not null)
         {

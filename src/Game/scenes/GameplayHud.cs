@@ -175,8 +175,8 @@ public static class GameplayHud
         element.AddComponent<CanvasGroup>();
         foreach ((string name, Vector2 offset, Color colour) in new[]
                  {
-                     ("shadow", new Vector2(28f, -5f), new Color(0.1f, 0.05f, 0.2f, 0.6f)),
-                     ("number", new Vector2(24f, 0f), Gold),
+                     ("shadow", new Vector2(58f, -5f), new Color(0.1f, 0.05f, 0.2f, 0.6f)),
+                     ("number", new Vector2(54f, 0f), Gold),
                  })
         {
             GameObject child = element.CreateChild(name);

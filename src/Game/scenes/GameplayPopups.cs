@@ -34,12 +34,13 @@ public static class GameplayPopups
     private static MenuPanel GameOver(UiArt ui, GameObject canvas, GameplayManager manager)
     {
         (GameObject root, GameObject card) = Popup(ui, canvas, "game over popup", new Vector2(1400f, 1000f));
-        Label(card, "title", strings.getWord("You scored"), Top, new Vector2(0f, -26f), new Vector2(1200f, 120f), 84f, Color.White);
+        Label(card, "title", strings.getWord("You scored"), Top, new Vector2(0f, -70f), new Vector2(1200f, 120f), 80f, Ink);
         manager._score = Label(card, "distance", "", Top, new Vector2(0f, -200f), new Vector2(1200f, 130f), 104f, Ink);
         manager._coin = Label(card, "coins", "", Top, new Vector2(0f, -330f), new Vector2(1200f, 100f), 72f, Ink);
 
         Button medkit = Press(card, "medkit", ui.ButtonOrange, Centre, new Vector2(-280f, -130f), new Vector2(440f, 200f), manager.reviveMedkit);
         Picture(medkit.GameObject, "icon", ui.MedkitIcon, Centre, new Vector2(0f, 10f), new Vector2(130f, 130f));
+        manager.medkitButton = medkit;
 
         Button advert = Press(card, "advert", ui.ButtonGreen, Centre, new Vector2(280f, -130f), new Vector2(440f, 200f), manager.showAd);
         manager.currentAdReward = Picture(advert.GameObject, "reward", ui.Glyph(UiGlyph.Play), new Vector2(0.5f, 0.5f),

@@ -14,7 +14,7 @@ public sealed class PopupTests : IDisposable
     public void Dispose() => Globals.ResetForTests();
 
     [Fact]
-    public void The_back_key_pauses_a_running_run_and_is_ignored_in_the_popups()
+    public void The_back_key_pauses_and_resumes_a_running_run_and_is_ignored_on_the_game_over_popup()
     {
         using var run = new RunScene();
         run.Run(0.5f);
@@ -32,9 +32,8 @@ public sealed class PopupTests : IDisposable
         Assert.False(run.Runner.EnableInput);
 
         Back(run);
-        Assert.Equal(1f, run.Manager.speedBackup);
-        Assert.False(run.Runner.EnableInput);
-        run.Manager.resume();
+        Assert.False(run.Manager.IsPaused);
+        Assert.False(run.Manager.pausePopup.IsShown);
         Assert.Equal(1f, Globals.gameplaySpeed);
         Assert.True(run.Runner.EnableInput);
 

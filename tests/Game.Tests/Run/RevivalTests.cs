@@ -49,15 +49,18 @@ public sealed class RevivalTests : IDisposable
         Assert.Equal("70", run.Manager._coinsText!.Value);
         Assert.Equal(2f * distance, run.Manager.parallexHander._score, 2);
         Assert.True(run.Manager.doublecoinPopup!.IsShown);
-        Assert.Equal("Great ! now you have  70instead of  35", run.Manager.doublecoinPopup.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("Great ! now you have 70 instead of 35", run.Manager.doublecoinPopup.GetComponentInChildren<Text>()!.Value);
         Assert.False(advert.IsInteractable());
 
+        Button medkit = run.Manager.medkitButton!;
+        Assert.True(medkit.IsInteractable());
         run.Manager.reviveMedkit();
         Assert.False(run.Manager.IsGameOver);
         Assert.Equal(0, Globals.storeInfo.medkit);
         run.Run(2.5f);
         run.Runner.die();
         Assert.False(advert.IsInteractable());
+        Assert.False(medkit.IsInteractable());
         run.Manager.showAd();
         Assert.True(run.Manager.IsGameOver);
     }
