@@ -12,6 +12,9 @@ namespace DisasterDash.Desktop.Audio;
 /// </summary>
 internal sealed class MonoGameAudioBackend : IAudioBackend
 {
+    /// <summary>Gain over everything the game plays (the clips themselves peak at up to 0.9 of full scale).</summary>
+    public const float MasterVolume = 0.55f;
+
     private bool _failed;
 
     private MonoGameAudioBackend()
@@ -27,6 +30,8 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             using var probe = new SoundEffect(new byte[882], 44100, AudioChannels.Mono);
             using SoundEffectInstance instance = probe.CreateInstance();
             instance.Volume = 0f;
+            // Headroom for the mix: music, an effect and a voice line at once stay below full scale.
+            SoundEffect.MasterVolume = MasterVolume;
             return new MonoGameAudioBackend();
         }
         catch (Exception ex) when (ex is NoAudioHardwareException or TypeInitializationException or DllNotFoundException
