@@ -7,9 +7,10 @@ namespace DisasterDash.Bench;
 internal sealed record BenchOptions
 {
     public const string Usage = """
-        usage: Bench [--scene N] [--seconds S] [--seed N] [--bot] [--map N] [--window] [--alloc-types]
+        usage: Bench [--scene N] [--seconds S] [--seed N] [--bot] [--map N] [--window] [--alloc-types] [--lay N]
           steps a scene headless at 60 frames a game second and prints one "name: value" a line;
           --window runs the real window (needs a display, e.g. under xvfb-run) and prints its frame times;
+          --lay N times N ground-unit layings on each map (or on --map N) instead of running a scene;
           --alloc-types also samples what the measured frames allocate and prints the commonest types
         """;
 
@@ -17,6 +18,7 @@ internal sealed record BenchOptions
     public float Seconds { get; init; } = 30f;
     public bool Window { get; init; }
     public bool AllocationTypes { get; init; }
+    public int LayUnits { get; init; }
 
     public static BenchOptions Parse(string[] args)
     {
@@ -35,6 +37,14 @@ internal sealed record BenchOptions
                         Seconds = float.TryParse(rest[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f
                             ? s
                             : throw new ArgumentException("--seconds takes a positive number"),
+                    };
+                    break;
+                case "--lay" when i + 1 < rest.Count:
+                    options = options with
+                    {
+                        LayUnits = int.TryParse(rest[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
+                            ? n
+                            : throw new ArgumentException("--lay takes a positive whole number"),
                     };
                     break;
                 case "--alloc-types":

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using DisasterDash.Game.Scenes;
 using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Input;
 using DisasterDash.Platform.Rendering;
 
 namespace DisasterDash.Bench;
@@ -8,7 +9,8 @@ namespace DisasterDash.Bench;
 /// <summary>
 /// Steps the game headless at 1/60 s a frame and does each frame's CPU drawing work (the sorted draw
 /// list, every visible renderer's geometry, the UI walk) as the window would, timing each frame and
-/// counting the bytes allocated in the steady state after a warm-up.
+/// counting the bytes allocated in the steady state after a warm-up. The input source (the bot) is
+/// timed apart from the update it runs in.
 /// </summary>
 internal static class HeadlessBench
 {
@@ -43,7 +45,11 @@ internal static class HeadlessBench
         for (int i = 0; i < warmUp; i++)
             Frame1(engine, sink, painter);
 
+        // The bot's looking ahead is the stand-in player's work, not the game's: timed apart.
+        var input = new TimedInput(engine.InputSource);
+        engine.InputSource = input;
         var update = new double[frames];
+        var bot = new double[frames];
         var total = new double[frames];
         var perFrame = new long[frames];
         if (sampler is not null)
@@ -59,8 +65,9 @@ internal static class HeadlessBench
             long t1 = Stopwatch.GetTimestamp();
             Draw(engine, sink, painter);
             long t2 = Stopwatch.GetTimestamp();
-            update[i] = Ms(t1 - t0);
-            total[i] = Ms(t2 - t0);
+            bot[i] = Ms(input.TakeTicks());
+            update[i] = Ms(t1 - t0) - bot[i];
+            total[i] = Ms(t2 - t0) - bot[i];
             perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
         }
         if (sampler is not null)
@@ -71,6 +78,7 @@ internal static class HeadlessBench
         int allocating = perFrame.Count(static b => b > 0);
         Array.Sort(perFrame);
         Array.Sort(update);
+        Array.Sort(bot);
         Array.Sort(total);
         return
         [
@@ -82,6 +90,8 @@ internal static class HeadlessBench
             Line("gen0_collections", GC.CollectionCount(0) - gcBefore),
             Line("update_ms_p50", Percentile(update, 0.50)),
             Line("update_ms_p99", Percentile(update, 0.99)),
+            Line("input_ms_p50", Percentile(bot, 0.50)),
+            Line("input_ms_p99", Percentile(bot, 0.99)),
             Line("frame_cpu_ms_p50", Percentile(total, 0.50)),
             Line("frame_cpu_ms_p99", Percentile(total, 0.99)),
             Line("realtime_factor", frames * Frame / Math.Max(wall, 1e-9)),
@@ -110,6 +120,26 @@ internal static class HeadlessBench
             }
         }
         engine.Ui.Render(painter);
+    }
+
+    /// <summary>Passes input through from the scene's source (the bot, or none) and keeps the time it took.</summary>
+    private sealed class TimedInput(IInputSource? inner) : IInputSource
+    {
+        private long _ticks;
+
+        public void Poll(InputState state, Engine engine)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            inner?.Poll(state, engine);
+            _ticks += Stopwatch.GetTimestamp() - t0;
+        }
+
+        public long TakeTicks()
+        {
+            long t = _ticks;
+            _ticks = 0;
+            return t;
+        }
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -13,7 +13,9 @@ catch (ArgumentException ex)
     return 2;
 }
 
-IEnumerable<string> lines = options.Window ? WindowBench.Run(options) : HeadlessBench.Run(options);
+IEnumerable<string> lines = options.Window ? WindowBench.Run(options)
+    : options.LayUnits > 0 ? LayBench.Run(options)
+    : HeadlessBench.Run(options);
 foreach (string line in lines)
     Console.WriteLine(line);
 return 0;
