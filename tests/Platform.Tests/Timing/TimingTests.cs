@@ -62,6 +62,46 @@ public class TimingTests
         Assert.Equal(0, engine.Timers.PendingCount);
     }
 
+    private sealed class Relay : Component
+    {
+        public Relay? Other;
+        public readonly List<string> Calls = [];
+
+        // Due together with the other's Late: cancels it and asks for two new calls, one at once.
+        public void Early()
+        {
+            Calls.Add("early");
+            Other!.CancelInvoke(nameof(Late));
+            Other.Invoke(nameof(Late), 0f);
+            Invoke(nameof(Again), 0.5f);
+        }
+
+        public void Late() => Other!.Calls.Add("late");
+
+        public void Again() => Calls.Add("again");
+    }
+
+    [Fact]
+    public void CallsCancelledAndRescheduledFromADueCallRunOnceEach()
+    {
+        var engine = new Engine(7) { RethrowExceptions = true };
+        var a = new GameObject(engine, "a").AddComponent<Relay>();
+        var b = new GameObject(engine, "b").AddComponent<Relay>();
+        a.Other = b;
+        b.Other = a;
+        for (int round = 0; round < 3; round++)
+        {
+            a.Calls.Clear();
+            a.Invoke(nameof(Relay.Early), 0.2f);
+            b.Invoke(nameof(Relay.Late), 0.2f);
+            for (int i = 0; i < 50; i++)
+                engine.Step(0.02f);
+            // Early ran once; the cancelled Late never ran, its replacement once; Again once, later.
+            Assert.Equal(["early", "late", "again"], a.Calls);
+            Assert.Equal(0, engine.Timers.PendingCount);
+        }
+    }
+
     [Fact]
     public void UnknownMethodNameFailsLoudly()
     {
