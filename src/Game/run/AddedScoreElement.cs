@@ -4,7 +4,11 @@ using DisasterDash.Platform.UI;
 
 namespace DisasterDash.Game.Run;
 
-/// <summary>The little "+1" that floats up by the coin counter for each collected coin, gone after 1.2 s.</summary>
+/// <summary>
+/// The little "+1" that floats up by the coin counter for each collected coin, gone after 1.2 s. One
+/// comes with every coin, so they are taken from the engine's pools and parked again rather than made
+/// and destroyed.
+/// </summary>
 public sealed class AddedScoreElement : Component
 {
     public Text? text1;
@@ -16,8 +20,14 @@ public sealed class AddedScoreElement : Component
         animation = GetComponent<SpriteAnimation>();
         text1 = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Text>() : null;
         text2 = Transform.ChildCount > 1 ? Transform.GetChild(1).GameObject.GetComponent<Text>() : null;
-        Destroy(GameObject, 1.2f);
     }
+
+    protected override void OnEnable() => Invoke(nameof(Park), Lifetime);
+
+    /// <summary>Seconds an element shows.</summary>
+    public const float Lifetime = 1.2f;
+
+    public void Park() => Engine.Pools.Park(GameObject);
 
     public void AddScore(int amount)
     {

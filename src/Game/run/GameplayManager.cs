@@ -198,7 +198,7 @@ public sealed partial class GameplayManager : Component
         int added = doubleCoin ? 2 : 1;
         coins += added;
         if (addedCoin is not null && coinHolder is not null)
-            Engine.Instantiate(addedCoin, coinHolder).GetComponent<AddedScoreElement>()?.AddScore(added);
+            Engine.Pools.Take(addedCoin, coinHolder).GetComponent<AddedScoreElement>()?.AddScore(added);
         if (_coinsText is not null)
             _coinsText.Value = RunNumbers.Text(coins);
     }

@@ -11,28 +11,36 @@ internal sealed class ClipBinding
     private static readonly Renderer?[] NoRenderers = [];
 
     private readonly AnimationClip _clip;
-    private readonly SpriteRenderer? _sprites;
     private readonly GameObject?[] _targets;
     private readonly Renderer?[] _renderers;
+    private SpriteRenderer? _sprites;
 
-    public ClipBinding(AnimationClip clip, GameObject root)
+    public ClipBinding(AnimationClip clip, GameObject root, int generation)
     {
         _clip = clip;
-        if (clip.Frames.Length > 0)
-            _sprites = Resolve(root, clip.SpritePath)?.GetComponent<SpriteRenderer>();
         int tracks = clip.Tracks.Count;
         _targets = tracks == 0 ? NoTargets : new GameObject?[tracks];
         _renderers = tracks == 0 ? NoRenderers : new Renderer?[tracks];
-        for (int i = 0; i < _targets.Length; i++)
-        {
-            AnimationTrack track = clip.Tracks[i];
-            _targets[i] = Resolve(root, track.Path);
-            if (track.Property == AnimationProperty.RendererAlpha)
-                _renderers[i] = _targets[i]?.GetComponent<Renderer>();
-        }
+        Rebind(root, generation);
     }
 
     public AnimationClip Clip => _clip;
+
+    /// <summary>The <see cref="ClipBindings"/> generation the targets were found in.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>Finds the targets again under <paramref name="root"/>, in the storage already made.</summary>
+    public void Rebind(GameObject root, int generation)
+    {
+        Generation = generation;
+        _sprites = _clip.Frames.Length > 0 ? Resolve(root, _clip.SpritePath)?.GetComponent<SpriteRenderer>() : null;
+        for (int i = 0; i < _targets.Length; i++)
+        {
+            AnimationTrack track = _clip.Tracks[i];
+            _targets[i] = Resolve(root, track.Path);
+            _renderers[i] = track.Property == AnimationProperty.RendererAlpha ? _targets[i]?.GetComponent<Renderer>() : null;
+        }
+    }
 
     /// <summary>Puts the object in the pose of <paramref name="time"/> seconds into the clip.</summary>
     public void Apply(float time)

@@ -7,12 +7,14 @@ namespace DisasterDash.Platform.Audio;
 /// Plays a clip on its object through the engine's audio backend: play, pause, resume, stop, volume,
 /// pitch, loop and mute, plus fire-and-forget one-shots. Playback time is kept here in real time, so
 /// <see cref="IsPlaying"/> and <see cref="Time"/> read the same in the window and in headless runs.
-/// A disabled or destroyed source falls silent.
+/// A disabled or destroyed source falls silent. A source keeps the voice of each clip it has played,
+/// so one that takes turns among a few clips (the runner's voice lines) makes no new voice a play.
 /// </summary>
 public sealed class AudioSource : Component, ISlotted
 {
     private AudioClip? _clip;
     private IAudioVoice? _voice;
+    private List<IAudioVoice>? _spareVoices;
     private float _volume = 1f;
     private float _pitch = 1f;
     private bool _loop;
@@ -102,10 +104,7 @@ public sealed class AudioSource : Component, ISlotted
         if (_clip is null || !IsActiveAndEnabled)
             return;
         if (_voice is null || !ReferenceEquals(_voice.Clip, _clip))
-        {
-            _voice?.Dispose();
-            _voice = Engine.Audio.Backend.CreateVoice(_clip);
-        }
+            _voice = SwapVoice(_clip);
         _voice.Volume = EffectiveVolume;
         _voice.Pitch = _pitch;
         _voice.Loop = _loop;
@@ -178,16 +177,43 @@ public sealed class AudioSource : Component, ISlotted
 
     protected override void OnDisable() => Stop();
 
+    // The current voice stops and is kept; the clip's own voice comes back, or a new one is made.
+    private IAudioVoice SwapVoice(AudioClip clip)
+    {
+        _spareVoices ??= [];
+        if (_voice is not null)
+        {
+            _voice.Stop();
+            _spareVoices.Add(_voice);
+        }
+        for (int i = 0; i < _spareVoices.Count; i++)
+        {
+            IAudioVoice spare = _spareVoices[i];
+            if (ReferenceEquals(spare.Clip, clip))
+            {
+                _spareVoices.RemoveAt(i);
+                return spare;
+            }
+        }
+        return Engine.Audio.Backend.CreateVoice(clip);
+    }
+
     protected override void OnDestroy()
     {
         _voice?.Dispose();
         _voice = null;
+        if (_spareVoices is null)
+            return;
+        foreach (IAudioVoice spare in _spareVoices)
+            spare.Dispose();
+        _spareVoices = null;
     }
 
     protected override void OnCloned()
     {
         ((ISlotted)this).Slot = -1;
         _voice = null;
+        _spareVoices = null;
         _playing = _paused = false;
         _time = 0f;
     }

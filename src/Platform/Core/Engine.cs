@@ -33,6 +33,7 @@ public sealed class Engine
         Objects = new ObjectRegistry(this);
         Scenes = new SceneManager(this);
         Timers = new TimedCalls(this);
+        Pools = new ObjectPools(this);
         Coroutines = new Coroutines(this);
         Dispatcher = new MainThreadDispatcher(this);
         Physics = new PhysicsWorld(this);
@@ -50,6 +51,7 @@ public sealed class Engine
     public ObjectRegistry Objects { get; }
     public SceneManager Scenes { get; }
     public TimedCalls Timers { get; }
+    public ObjectPools Pools { get; }
     public Coroutines Coroutines { get; }
     public MainThreadDispatcher Dispatcher { get; }
     public PhysicsWorld Physics { get; }

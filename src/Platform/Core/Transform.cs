@@ -46,6 +46,15 @@ public sealed class Transform
     /// <summary>This transform's position among its parent's children (0 for a root).</summary>
     public int SiblingIndex => Parent is null ? 0 : Parent._children.IndexOf(this);
 
+    /// <summary>Moves this to the end of its parent's children (drawn last, over its siblings).</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is null || Parent._children[^1] == this)
+            return;
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+    }
+
     /// <summary>The local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
     public Matrix3x2 LocalToWorld
     {

@@ -95,6 +95,7 @@ public sealed class SceneManager
             if (root.SceneIndex != -1 && !root.IsDestroyed)
                 _engine.DestroyImmediate(root);
         }
+        _engine.Pools.ForgetDestroyed();
         ISceneBuilder builder = _builders[op.BuildIndex];
         BuildingSceneIndex = op.BuildIndex;
         ActiveSceneIndex = op.BuildIndex;

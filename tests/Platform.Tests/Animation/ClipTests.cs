@@ -101,6 +101,32 @@ public class ClipTests
     }
 
     [Fact]
+    public void SwitchedOffAndOnAnAnimationFindsItsTargetsAgain()
+    {
+        var engine = new Engine(1) { RethrowExceptions = true };
+        var panel = new GameObject(engine, "panel");
+        var clip = new AnimationClip("fade", loop: false)
+            .AddTrack(AnimationProperty.RendererAlpha, AnimationCurve.Linear(1f, 0f, 1f), "badge");
+        panel.AddComponent<SpriteAnimation>(a => a.Clip = clip);
+        Run(engine, 0.5f); // no badge yet: nothing to drive
+
+        panel.SetActive(false);
+        GameObject first = panel.CreateChild("badge");
+        SpriteRenderer firstSprite = first.AddComponent<SpriteRenderer>();
+        panel.SetActive(true);
+        Run(engine, 0.5f);
+        Assert.Equal(0.5f, firstSprite.Color.A, 3);
+
+        // Replaced while off: the next play drives the new one.
+        panel.SetActive(false);
+        engine.DestroyImmediate(first);
+        SpriteRenderer second = panel.CreateChild("badge").AddComponent<SpriteRenderer>();
+        panel.SetActive(true);
+        Run(engine, 0.25f);
+        Assert.InRange(second.Color.A, 0.2f, 0.3f);
+    }
+
+    [Fact]
     public void EventsFireOncePerPassIncludingTimeZero()
     {
         var engine = new Engine(1) { RethrowExceptions = true };
