@@ -49,6 +49,17 @@ public sealed class Coin : Component
         _destroyLater = () => Destroy(GameObject, LingerSeconds);
     }
 
+    protected override void Start()
+    {
+        // The coins of a group spin a little apart, a wave along the row, so that a whole row never
+        // turns edge-on (and all but vanishes) at the same moment.
+        if (animator is { Clip: { } spin } && spin.Length > 0f)
+            animator.Sample(GameMath.Repeat(Transform.LocalPosition.X * SpinWave, 1f) * spin.Length);
+    }
+
+    /// <summary>Turns of the spin between two coins one unit apart in their group.</summary>
+    private const float SpinWave = 0.18f;
+
     /// <summary>Shrinks the coin by the factor its group was spread by, so it keeps its own size.</summary>
     public void resize(float scalar) => Transform.LocalScale /= scalar;
 
