@@ -4,11 +4,15 @@ using DisasterDash.Platform.Input;
 namespace DisasterDash.Game.Run.Bot;
 
 /// <summary>
-/// Plays the run instead of a person: each frame it looks at the ground, the gaps, the hazards and the
-/// water ahead and holds the action (space) to jump, to keep rising, or to fly a jetpack; it presses
-/// play, and at a game over revives while it can, then starts a new run. It reads nothing but the
-/// world, so a seeded run replays exactly. The wrapped source (the window's devices) still brings the
-/// back key, so a watched run can be paused.
+/// Plays the run instead of a person: it presses play, and at a game over revives while it can, then
+/// starts a new run. While running it looks at the ground, the hazards, the trampolines and the water
+/// ahead (<see cref="RunBotSight"/>), works out when the coming physics steps fall
+/// (<see cref="RunBotClock"/>), foresees the runner's path step by step as the physics plays it
+/// (<see cref="RunBotFlight"/>), searches the ways on for the safe ones (<see cref="RunBotPlanner"/>)
+/// and holds the action (space) to jump, to keep rising, to dive or to fly a jetpack
+/// (<see cref="RunBotPilot"/>). It reads nothing but the world and the game's own clock, so a seeded
+/// run replays exactly. The wrapped source (the window's devices) still brings the back key, so a
+/// watched run can be paused.
 /// </summary>
 public sealed class RunBot(IInputSource? inner = null) : IInputSource
 {
