@@ -41,6 +41,10 @@ public sealed partial class Player
         _probeStep = () => ProbeForGround();
         _landed = () =>
         {
+            // The body fell under gravity all the while the tween held it: set down at rest, or it
+            // would carry that speed straight through the ground.
+            if (rb is not null)
+                rb.Velocity = Vector2.Zero;
             EnableInput = true;
             _anim?.run();
         };

@@ -167,7 +167,14 @@ public sealed class RevivalTests : IDisposable
         Assert.False(run.Runner.EnableInput);
         Assert.True(Globals.gameplaySpeed < 0.35f);
         Assert.True(run.RunUntil(() => run.Runner.EnableInput, 1.3f));
-        run.Run(1.2f);
+        // Set down at rest 1.6 above the ground's top, it drops onto its feet (0.8 below it) and stays:
+        // the fall it was lowered through is not carried on into the ground.
+        float standing = run.Runner.Transform.Position.Y - 0.8f;
+        Assert.InRange(run.Runner.rb.Velocity.Y, -1f, 1f);
+        run.Run(0.5f);
+        Assert.InRange(run.Runner.Transform.Position.Y, standing - 0.1f, standing + 0.1f);
+        run.Run(0.7f);
+        Assert.InRange(run.Runner.Transform.Position.Y, standing - 0.1f, standing + 0.1f);
         Assert.Equal(1f, Globals.gameplaySpeed);
         Assert.True(run.Runner.isAlive);
     }
