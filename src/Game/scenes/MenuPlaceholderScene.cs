@@ -14,7 +14,9 @@ public sealed class MenuPlaceholderScene(GameContext context) : ISceneBuilder
 {
     public const int RunScene = 7;
 
-    public int BuildIndex => 1;
+    public const int Index = 1;
+
+    public int BuildIndex => Index;
     public string Name => "main menu (placeholder)";
 
     public Task PrepareAsync(CancellationToken cancellationToken) =>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using DisasterDash.Game.Screens;
 using DisasterDash.Game.State;
 using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Input;
 using DisasterDash.Platform.Rendering;
 using DisasterDash.Platform.Scenes;
 using DisasterDash.Platform.UI;
@@ -8,10 +10,16 @@ using Color = DisasterDash.Platform.Rendering.Color;
 
 namespace DisasterDash.Game.Scenes;
 
-/// <summary>Build index 0 until the boot screen exists: the title over the first map, and a few words in both languages.</summary>
+/// <summary>
+/// Build index 0 until the boot screen exists: the title over the first map, and a few words in both
+/// languages; after a few seconds, or at a click or a key, it goes on to the menu.
+/// </summary>
 public sealed class StartScene(GameContext context) : ISceneBuilder
 {
     private static readonly string[] SampleKeys = ["play", "store", "options", "Leaderboard", "Happy lands", "You won", "No enough coins"];
+
+    /// <summary>Seconds the title shows before the menu comes by itself.</summary>
+    public const float ShowSeconds = 3f;
 
     public int BuildIndex => 0;
     public string Name => "start";
@@ -25,6 +33,31 @@ public sealed class StartScene(GameContext context) : ISceneBuilder
         camera.AddComponent<Camera>(c => c.OrthographicSize = 5f);
         BuildBackdrop(engine);
         BuildWords(engine);
+        TransitionSetup.Ensure(context);
+        camera.AddComponent<GoOnToMenu>();
+    }
+
+    /// <summary>Leaves the title for the menu once it has shown, or at once when the player clicks or presses a key.</summary>
+    private sealed class GoOnToMenu : Component
+    {
+        private bool _gone;
+
+        protected override void Start() => Invoke(nameof(Go), ShowSeconds);
+
+        protected override void Update()
+        {
+            InputState input = Engine.Input;
+            if (input.PointerPressedThisFrame || input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.Enter))
+                Go();
+        }
+
+        public void Go()
+        {
+            if (_gone)
+                return;
+            _gone = true;
+            Transition.Instance()?.loadScene(MenuPlaceholderScene.Index);
+        }
     }
 
     private void BuildBackdrop(Engine engine)
