@@ -80,7 +80,8 @@ public sealed class OfflineRunTests
 
     [Theory]
     // What a kill leaves between the steps of one save: the run kept but not sent; the write recorded but
-    // not sent; the write recorded and taken by the service, its answer never read.
+    // not sent; the write recorded and taken by the service, its answer never read. The random kills of
+    // KilledSaveTests reach these states by timing; here each is made exactly.
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(true, true)]
@@ -93,6 +94,8 @@ public sealed class OfflineRunTests
         left.Add(new OutboxEntry("run-1", uid, "Farm", 1200, 25));
         if (writeRecorded)
             left.BeginAttempt(new OutboxAttempt(uid, ["run-1"], 5000, 5025, [new OutboxBest("Farm", 900, 1200)]));
+        // A kill in the middle of a later replacement of the file leaves its half-written copy beside it.
+        File.WriteAllText(world.OutboxFile + ".tmp", "{\"entries\":[{\"id\":\"run-1\",\"ui");
         if (serviceHasIt)
         {
             await world.SeedAsync($"userInfo/{uid}/coins", "5025");
