@@ -10,7 +10,8 @@ namespace DisasterDash.Game.Tests.Cloud;
 
 /// <summary>
 /// The game killed at random moments of its saves — before a write leaves, while it is on its way, after the
-/// service took it with its answer lost, or after the answer came — then started again from its files.
+/// service took it with its answer lost, or after the answer came; in some trials the service dies as well —
+/// then started again from its files.
 /// </summary>
 [Collection(GlobalsCollection.Name)]
 public sealed class KilledSaveTests(ITestOutputHelper output)
@@ -41,6 +42,15 @@ public sealed class KilledSaveTests(ITestOutputHelper output)
             int expectedCoins = 5000;
             var expectedBests = new Dictionary<string, int>(StringComparer.Ordinal) { ["Farm"] = 900 };
 
+            // In a third of the trials the service dies too, at a random moment of the saves.
+            Task serviceKill = Next(0, 3) == 0
+                ? Task.Run(async () =>
+                {
+                    await Task.Delay(Next(0, 12));
+                    await world.StopServiceAsync();
+                })
+                : Task.CompletedTask;
+            bool serviceKilled = !serviceKill.IsCompleted;
             int saves = Next(1, 4);
             for (int s = 0; s < saves; s++)
             {
@@ -58,6 +68,9 @@ public sealed class KilledSaveTests(ITestOutputHelper output)
             }
             await Task.Delay(Next(0, 8));
             world.KillGame();
+            await serviceKill;
+            if (serviceKilled)
+                await world.RestartServiceAsync();
             runs += saves;
             var left = new RunOutbox(world.DeviceFolder);
             waitingAtKill += left.Entries.Count;
@@ -80,7 +93,7 @@ public sealed class KilledSaveTests(ITestOutputHelper output)
             foreach ((string key, int best) in expectedBests)
                 Assert.Equal(best, world.Stored($"userInfo/{uid}/MapsProgress/{key}")!.GetValue<int>());
             Assert.Empty(new RunOutbox(world.DeviceFolder).Entries);
-            report.AppendLine($"trial {trial}: {saves} runs, {left.Entries.Count} waiting at the kill, write recorded {left.Attempt is not null}, coins {stored} of {expectedCoins}");
+            report.AppendLine($"trial {trial}: {saves} runs, service killed {serviceKilled}, {left.Entries.Count} waiting at the kill, write recorded {left.Attempt is not null}, coins {stored} of {expectedCoins}");
         }
 
         output.WriteLine(report.ToString());
