@@ -12,6 +12,15 @@ public sealed class CloudOptions
     /// <summary>Folder of the databases and the generated secrets.</summary>
     public string DataDir { get; set; } = "cloud-data";
 
+    /// <summary>
+    /// A PostgreSQL connection string ("--postgres"): the tree and the accounts live there, shared by every instance
+    /// given the same one. Unset: SQLite files in the data folder.
+    /// </summary>
+    public string? Postgres { get; set; }
+
+    /// <summary>The secrets file ("--secrets"); unset: "secrets.json" in the data folder, generated on first start.</summary>
+    public string? SecretsFile { get; set; }
+
     /// <summary>Database request bodies larger than this are refused with 413 (a whole record is under 2 KB).</summary>
     public int MaxBodyBytes { get; set; } = 32 * 1024;
 

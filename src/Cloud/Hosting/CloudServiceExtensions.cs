@@ -20,6 +20,8 @@ public static class CloudServiceExtensions
     public static readonly IDictionary<string, string> SwitchMappings = new Dictionary<string, string>
     {
         ["--data-dir"] = "Cloud:DataDir",
+        ["--postgres"] = "Cloud:Postgres",
+        ["--secrets"] = "Cloud:SecretsFile",
     };
 
     public static WebApplicationBuilder AddCloudService(this WebApplicationBuilder builder)
@@ -30,11 +32,9 @@ public static class CloudServiceExtensions
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(sp => Prepared(sp.GetRequiredService<IOptions<CloudOptions>>().Value));
         services.AddSingleton(sp => CloudSecrets.Load(Options(sp)));
-        services.AddSingleton(sp => new TreeStore(Path.Combine(Options(sp).DataDir, "tree.db"), Options(sp).Store,
-            sp.GetRequiredService<ILoggerFactory>().CreateLogger<TreeStore>()));
-        services.AddSingleton(sp => new AccountStore(Path.Combine(Options(sp).DataDir, "accounts.db")));
+        services.AddCloudStorage(Options);
         services.AddSingleton(sp => new TokenService(sp.GetRequiredService<CloudSecrets>().TokenSecret, Options(sp).Auth,
-            sp.GetRequiredService<TimeProvider>()));
+            sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<SessionRevocations>()));
         services.AddSingleton(sp => new IdentityProvider(sp.GetRequiredService<CloudSecrets>().GoogleKey,
             sp.GetRequiredService<CloudSecrets>().FacebookKey, Options(sp).Identity, sp.GetRequiredService<TimeProvider>()));
         IdentityServices.Add(services);
@@ -59,9 +59,9 @@ public static class CloudServiceExtensions
 
         // Open the stores now, so a bad data folder stops the start rather than the first request.
         app.Services.GetRequiredService<TreeStore>();
-        app.Services.GetRequiredService<AccountStore>();
         app.Services.GetRequiredService<ProviderAccountStore>();
         app.Services.GetRequiredService<TokenService>();
+        app.Services.GetRequiredService<RevocationWatcher>().LoadAsync().GetAwaiter().GetResult();
         return app;
     }
 

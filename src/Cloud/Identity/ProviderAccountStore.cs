@@ -1,4 +1,4 @@
-using DisasterDash.Cloud.Storage;
+using DisasterDash.Cloud.Storage.Sqlite;
 using Microsoft.Data.Sqlite;
 
 namespace DisasterDash.Cloud.Identity;
@@ -23,13 +23,26 @@ public sealed class ProviderAccountStore : IDisposable
     private readonly SqliteConnection _connection;
     private readonly Lock _gate = new();
 
+    /// <exception cref="Storage.DataFileException">The file is not a database SQLite can use; it is left in place.</exception>
     public ProviderAccountStore(string file)
     {
-        SqliteRuntime.Configure();
-        _connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
-        _connection.Open();
-        Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000;");
-        Execute(Schema);
+        _connection = SqliteDatabase.Opening(file, () =>
+        {
+            SqliteRuntime.Configure();
+            var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+            try
+            {
+                connection.Open();
+                SqliteDatabase.Execute(connection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000;");
+                SqliteDatabase.Execute(connection, Schema);
+                return connection;
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
+        });
     }
 
     /// <summary>Stores a new account; false when the provider already has one with that e-mail.</summary>
@@ -71,12 +84,6 @@ public sealed class ProviderAccountStore : IDisposable
         }
 
         return command;
-    }
-
-    private void Execute(string sql)
-    {
-        using var command = Command(sql);
-        command.ExecuteNonQuery();
     }
 
     public void Dispose() => _connection.Dispose();
