@@ -121,6 +121,11 @@ internal static class RequestBody
         {
             return (null, TooLarge(maxBytes));
         }
+        catch (IOException ex) when (ex is not BadHttpRequestException && !request.HttpContext.RequestAborted.IsCancellationRequested)
+        {
+            // The server reads the body from the client, so this is the client's framing (a chunk size that overflows).
+            return (null, Problems.BadRequest("The body's framing is broken: " + ex.Message));
+        }
 
         return read.Bytes != null && !Utf8.IsValid(read.Bytes)
             ? (null, Problems.BadRequest("The body is not valid UTF-8."))

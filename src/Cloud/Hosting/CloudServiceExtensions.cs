@@ -43,6 +43,7 @@ public static class CloudServiceExtensions
         ServerLimits.Apply(builder);
         RateLimits.Add(builder);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
         return builder;
     }
 
