@@ -15,6 +15,7 @@ public sealed class LimitOptions
     /// <summary>A body arriving slower than this (after the grace period) ends its connection.</summary>
     public int MinBodyBytesPerSecond { get; set; } = 240;
 
+    /// <summary>Seconds a body may start slowly before its rate counts (Kestrel wants more than 1).</summary>
     public int BodyRateGraceSeconds { get; set; } = 5;
 
     /// <summary>Time for a request's headers to arrive in full.</summary>
