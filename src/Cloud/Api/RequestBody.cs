@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.IO.Pipelines;
 using System.Text.Json;
 using System.Text.Unicode;
 using DisasterDash.Cloud.Rules;
@@ -113,9 +115,7 @@ internal static class RequestBody
         (byte[]? Bytes, IResult? Error) read;
         try
         {
-            read = request.ContentLength is long length
-                ? await ReadKnownLengthAsync(request.Body, (int)length, ct).ConfigureAwait(false)
-                : await ReadChunkedAsync(request.Body, maxBytes, ct).ConfigureAwait(false);
+            read = await ReadAllAsync(request.BodyReader, maxBytes, ct).ConfigureAwait(false);
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
@@ -132,48 +132,29 @@ internal static class RequestBody
             : read;
     }
 
-    // The usual case: the length is announced, so the body is read straight into an array of that size.
-    private static async Task<(byte[]? Bytes, IResult? Error)> ReadKnownLengthAsync(Stream body, int length, CancellationToken ct)
+    // The body stays in the server's own pooled buffers until it is complete, so a body that trickles in holds no
+    // array of its announced size; only the finished body is copied out.
+    private static async Task<(byte[]? Bytes, IResult? Error)> ReadAllAsync(PipeReader body, int maxBytes, CancellationToken ct)
     {
-        byte[] bytes = new byte[length];
-        int filled = 0;
-        while (filled < length)
+        while (true)
         {
-            int read = await body.ReadAsync(bytes.AsMemory(filled), ct).ConfigureAwait(false);
-            if (read == 0)
+            var result = await body.ReadAsync(ct).ConfigureAwait(false);
+            var buffer = result.Buffer;
+            if (buffer.Length > maxBytes)
             {
-                return (null, Problems.BadRequest("The body ended before its announced length."));
+                body.AdvanceTo(buffer.End);
+                return (null, TooLarge(maxBytes));
             }
 
-            filled += read;
-        }
-
-        return (bytes, null);
-    }
-
-    private static async Task<(byte[]? Bytes, IResult? Error)> ReadChunkedAsync(Stream body, int maxBytes, CancellationToken ct)
-    {
-        using var buffer = new MemoryStream();
-        byte[] chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(16 * 1024);
-        try
-        {
-            int read;
-            while ((read = await body.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
+            if (result.IsCompleted)
             {
-                if (buffer.Length + read > maxBytes)
-                {
-                    return (null, TooLarge(maxBytes));
-                }
-
-                buffer.Write(chunk, 0, read);
+                byte[] bytes = buffer.ToArray();
+                body.AdvanceTo(buffer.End);
+                return (bytes, null);
             }
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
-        }
 
-        return (buffer.ToArray(), null);
+            body.AdvanceTo(buffer.Start, buffer.End);
+        }
     }
 
     private static IResult TooLarge(int maxBytes) => Problems.TooLarge($"The body is larger than {maxBytes} bytes.");
