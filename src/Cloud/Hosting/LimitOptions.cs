@@ -42,5 +42,5 @@ public sealed class LimitOptions
     /// <summary>Database writes of one account (or, without a valid token, of one address): at once, then per second.</summary>
     public int WriteBurst { get; set; } = 20_000;
 
-    public int WritesPerSecond { get; set; } = 200;
+    public int WritesPerSecond { get; set; } = 500;
 }
