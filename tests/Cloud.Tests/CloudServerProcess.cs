@@ -64,6 +64,25 @@ public sealed class CloudServerProcess : IDisposable
         throw new InvalidOperationException("The cloud server did not start.");
     }
 
+    /// <summary>Runs the server on arguments it is expected to refuse: its exit code and what it wrote to standard error.</summary>
+    public static async Task<(int ExitCode, string Error)> RunUntilExitAsync(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(ServerAssembly());
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        string error = await process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(timeout.Token);
+        await output;
+        return (process.ExitCode, error);
+    }
+
     public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -59,6 +59,7 @@ public static class CloudServiceExtensions
         app.MapIdentityProviderApi();
 
         // Open the stores now, so a bad data folder stops the start rather than the first request.
+        app.Services.GetRequiredService<CloudSecrets>();
         app.Services.GetRequiredService<TreeStore>();
         app.Services.GetRequiredService<ProviderAccountStore>();
         app.Services.GetRequiredService<TokenService>();

@@ -35,7 +35,7 @@ internal static class PostgresTree
     public const string AlreadySetState = "DD001";
 
     /// <summary>The columns every read selects, in this order.</summary>
-    public const string Columns = "parent, key, kind, num::text, txt";
+    public const string Columns = "parent, key, kind, num::text AS num_text, txt";
 
     /// <summary>The numeric text of a number or boolean row, null for strings and objects.</summary>
     public static string? Number(NodeKind kind, object? value) => kind switch
@@ -70,14 +70,14 @@ internal static class PostgresTree
         string number = reader.GetString(kindColumn + 1);
         return long.TryParse(number, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long integer)
             ? integer
-            : double.Parse(number, CultureInfo.InvariantCulture);
+            : (object)double.Parse(number, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The scalar equal-to condition of a query, on the value columns after <paramref name="kindColumn"/>.</summary>
+    /// <summary>The scalar equal-to condition of a query; the other value column is named null so the index gives the key order.</summary>
     public static string EqualCondition((NodeKind Kind, object Value) equal, string prefix, int parameter) =>
         equal.Kind == NodeKind.String
-            ? $"{prefix}kind = {(int)equal.Kind} AND {prefix}txt = ${parameter}"
-            : $"{prefix}kind = {(int)equal.Kind} AND {prefix}num = ${parameter}::numeric";
+            ? $"{prefix}kind = {(int)equal.Kind} AND {prefix}num IS NULL AND {prefix}txt = ${parameter}"
+            : $"{prefix}kind = {(int)equal.Kind} AND {prefix}num = ${parameter}::numeric AND {prefix}txt IS NULL";
 
     public static object EqualValue((NodeKind Kind, object Value) equal) =>
         (object?)Text(equal.Kind, equal.Value) ?? Number(equal.Kind, equal.Value)!;

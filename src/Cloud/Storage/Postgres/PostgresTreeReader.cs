@@ -13,13 +13,13 @@ internal sealed class PostgresTreeReader(NpgsqlConnection connection, int maxNod
         string[] queries =
         [
             $"SELECT {Cols} FROM node WHERE parent = 'x' ORDER BY kind DESC, num DESC, txt DESC, key DESC LIMIT 100",
-            $"SELECT {Cols} FROM node WHERE parent = 'x' AND kind = 4 AND txt = 'x' ORDER BY key DESC LIMIT 100",
+            $"SELECT {Cols} FROM node WHERE parent = 'x' AND kind = 4 AND num IS NULL AND txt = 'x' ORDER BY kind DESC, num DESC, txt DESC, key DESC LIMIT 100",
             $"SELECT {Cols} FROM node WHERE parent = 'x' ORDER BY key DESC LIMIT 100",
             SubtreesOf("SELECT parent AS p FROM node WHERE gp = 'x' AND key = 'score' ORDER BY kind DESC, num DESC, txt DESC, parent DESC LIMIT 100"),
         ];
 
         // The planner picks a scan for a table this small; the plans of a large one are what matter.
-        using (var off = new NpgsqlCommand("SET enable_seqscan = off", connection))
+        using (var off = new NpgsqlCommand("SET enable_seqscan = off; SET enable_bitmapscan = off", connection))
         {
             off.ExecuteNonQuery();
         }
@@ -38,7 +38,7 @@ internal sealed class PostgresTreeReader(NpgsqlConnection connection, int maxNod
         }
         finally
         {
-            using var on = new NpgsqlCommand("RESET enable_seqscan", connection);
+            using var on = new NpgsqlCommand("RESET enable_seqscan; RESET enable_bitmapscan", connection);
             on.ExecuteNonQuery();
         }
 
@@ -79,7 +79,8 @@ internal sealed class PostgresTreeReader(NpgsqlConnection connection, int maxNod
     protected override List<NodeRow> SelectByValueDescending(string path, (NodeKind Kind, object Value)? equal, long limit)
     {
         var command = equal is { } value
-            ? Command($"SELECT {Cols} FROM node WHERE parent = $1 AND {PostgresTree.EqualCondition(value, "", 2)} ORDER BY key DESC LIMIT $3",
+            ? Command($"SELECT {Cols} FROM node WHERE parent = $1 AND {PostgresTree.EqualCondition(value, "", 2)} "
+                + "ORDER BY kind DESC, num DESC, txt DESC, key DESC LIMIT $3",
                 path, PostgresTree.EqualValue(value), Limit(limit))
             : Command($"SELECT {Cols} FROM node WHERE parent = $1 ORDER BY kind DESC, num DESC, txt DESC, key DESC LIMIT $2",
                 path, Limit(limit));
@@ -93,7 +94,7 @@ internal sealed class PostgresTreeReader(NpgsqlConnection connection, int maxNod
     {
         var command = equal is { } value
             ? Command(SubtreesOf($"SELECT parent AS p FROM node WHERE gp = $1 AND key = $2 AND {PostgresTree.EqualCondition(value, "", 3)} "
-                + "ORDER BY parent DESC LIMIT $4"), path, orderBy, PostgresTree.EqualValue(value), Limit(limit))
+                + "ORDER BY kind DESC, num DESC, txt DESC, parent DESC LIMIT $4"), path, orderBy, PostgresTree.EqualValue(value), Limit(limit))
             : Command(SubtreesOf("SELECT parent AS p FROM node WHERE gp = $1 AND key = $2 "
                 + "ORDER BY kind DESC, num DESC, txt DESC, parent DESC LIMIT $3"), path, orderBy, Limit(limit));
         Collect(command, rows);
@@ -109,7 +110,7 @@ internal sealed class PostgresTreeReader(NpgsqlConnection connection, int maxNod
     // Every row below each selected child, in one statement: one range per child, [child, child + "0"), with
     // siblings such as "child-x" that fall inside it filtered out.
     private static string SubtreesOf(string selection) =>
-        $"SELECT n.parent, n.key, n.kind, n.num::text, n.txt FROM ({selection}) AS t JOIN node AS n "
+        $"SELECT n.parent, n.key, n.kind, n.num::text AS num_text, n.txt FROM ({selection}) AS t JOIN node AS n "
         + "ON n.parent >= t.p AND n.parent < t.p || '0' AND (n.parent = t.p OR substr(n.parent, length(t.p) + 1, 1) = '/')";
 
     private static object Limit(long limit) => limit < 0 ? DBNull.Value : limit;
