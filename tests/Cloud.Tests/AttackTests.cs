@@ -141,9 +141,21 @@ public sealed class AttackTests
 
         // One client (another loopback address) opens ten connections that each announce a body and trickle it.
         var slow = new List<RawHttp>();
+        int resetAtConnect = 0;
         for (int i = 0; i < 10; i++)
         {
-            var connection = await RawHttp.ConnectAsync(cloud.BaseUrl, from: "127.0.0.2");
+            RawHttp connection;
+            try
+            {
+                connection = await RawHttp.ConnectAsync(cloud.BaseUrl, from: "127.0.0.2");
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                // On a busy machine the cap's close can reach the client before its connect returns.
+                resetAtConnect++;
+                continue;
+            }
+
             slow.Add(connection);
             try
             {
@@ -156,7 +168,8 @@ public sealed class AttackTests
         }
 
         var closedAtOnce = await Task.WhenAll(slow.Select(c => c.IsClosedAsync(TimeSpan.FromMilliseconds(500))));
-        Assert.True(closedAtOnce.Count(c => c) >= 6, $"{closedAtOnce.Count(c => c)} of 10 closed by the cap");
+        int refused = closedAtOnce.Count(c => c) + resetAtConnect;
+        Assert.True(refused >= 6, $"{refused} of 10 closed by the cap");
 
         // A healthy client elsewhere is answered while the slow ones hold their connections.
         Assert.Equal(HttpStatusCode.OK, (await cloud.Http.GetAsync("healthz")).StatusCode);
