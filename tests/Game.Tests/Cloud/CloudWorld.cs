@@ -72,6 +72,13 @@ public sealed class CloudWorld : IAsyncDisposable
         throw new InvalidOperationException("the controller never came to rest");
     }
 
+    /// <summary>Lets the controller write what the test put in memory, as after a read of the profile.</summary>
+    public void AsIfRead()
+    {
+        Globals.userid = Uid;
+        Controller.MarkProfileReadForTests(Uid);
+    }
+
     /// <summary>Stores a JSON text past the access rules and the layout checks.</summary>
     public Task SeedAsync(string path, string json) => Running.Store.SetJsonAsync(path, json);
 
