@@ -130,6 +130,12 @@ public sealed partial class splashController
     {
         if (_readSucceeded || IsDestroyed)
             return;
+        if (Controller is { IsProfileRead: false })
+        {
+            // The profile came but the store record did not: not enough to play on; the retry reads both again.
+            Log.Warning("the profile was read without its store record; the boot tries again");
+            return;
+        }
         _readSucceeded = true;
         fillamount = 1f;
         ShowProblem(false);
