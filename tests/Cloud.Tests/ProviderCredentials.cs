@@ -1,0 +1,32 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using DisasterDash.Cloud.Auth;
+using DisasterDash.Platform.Cloud;
+
+namespace DisasterDash.Cloud.Tests;
+
+/// <summary>Provider credentials signed with a test service's own provider keys, for cases the provider never issues.</summary>
+public static class ProviderCredentials
+{
+    /// <summary>A credential shaped as the provider makes them for ada@example.com, changed by <paramref name="change"/>.</summary>
+    public static string Forge(TestCloud cloud, string providerId, Action<JsonObject> change)
+    {
+        bool google = providerId == CloudCredential.GoogleProvider;
+        using var secrets = JsonDocument.Parse(File.ReadAllText(Path.Combine(cloud.DataDir, "secrets.json")));
+        byte[] key = Encoding.UTF8.GetBytes(secrets.RootElement.GetProperty(google ? "googleKey" : "facebookKey").GetString()!);
+        long now = cloud.Clock.GetUtcNow().ToUnixTimeSeconds();
+        var claims = new JsonObject
+        {
+            ["iss"] = google ? "local-idp/google" : "local-idp/facebook",
+            [google ? "aud" : "app_id"] = google ? "disaster-dash-desktop.apps.local" : "disaster-dash-desktop",
+            ["sub"] = "forged-subject",
+            ["email"] = "ada@example.com",
+            ["name"] = "Ada",
+            ["iat"] = now,
+            ["exp"] = now + 3600,
+        };
+        change(claims);
+        return SignedToken.Create(key, claims);
+    }
+}
