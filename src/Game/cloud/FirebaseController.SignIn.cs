@@ -19,6 +19,37 @@ public sealed partial class FirebaseController
     /// </summary>
     public event Action<CloudResult>? SignInFailed;
 
+    // The anonymous account made so that a guest's name could be looked up (the service answers signed-in
+    // players only); the guest's sign-in then goes on with it rather than making a second one.
+    private string? _nameCheckUid;
+
+    /// <summary>
+    /// Makes sure a player is signed in for the user-name query: with nobody signed in, an anonymous account
+    /// is made for it, which <see cref="guest"/> then uses. <paramref name="ready"/> runs on the main thread.
+    /// </summary>
+    public void prepareGuest(Action<bool> ready)
+    {
+        ArgumentNullException.ThrowIfNull(ready);
+        if (auth is null)
+        {
+            OnMain(() => ready(false));
+            return;
+        }
+        if (auth.CurrentUser is not null)
+        {
+            OnMain(() => ready(true));
+            return;
+        }
+        WhenDone(auth.SignUpAnonymouslyAsync(), result =>
+        {
+            if (result.IsSucceeded)
+                _nameCheckUid = result.Value!.User.UserId;
+            else
+                Log.Error("the anonymous sign-in for the name check failed: " + Describe(result));
+            OnMain(() => ready(result.IsSucceeded));
+        });
+    }
+
     /// <summary>Signs in anonymously; on success the guest completion runs on the main thread with <paramref name="displayName"/>.</summary>
     public void guest(string displayName)
     {
@@ -27,6 +58,14 @@ public sealed partial class FirebaseController
         {
             Log.Error("guest: the cloud controller has no authentication client");
             OnMain(() => SignInFailed?.Invoke(NotSignedIn()));
+            return;
+        }
+        if (auth.CurrentUser is { } checkedWith && checkedWith.UserId == _nameCheckUid)
+        {
+            _nameCheckUid = null;
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "User signed in successfully: {0} ({1})",
+                checkedWith.DisplayName, checkedWith.UserId));
+            _dispatcher?.Enqueue(onLoginComplete(displayName));
             return;
         }
         WhenDone(auth.SignUpAnonymouslyAsync(), result =>

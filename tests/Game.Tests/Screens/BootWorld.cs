@@ -140,7 +140,16 @@ internal sealed class BootWorld : IAsyncDisposable
             set => _off = !value;
         }
 
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
-            _off ? throw new HttpRequestException("the network is off") : base.SendAsync(request, cancellationToken);
+        /// <summary>Requests this picks out are never answered (a server that hangs).</summary>
+        public Func<HttpRequestMessage, bool>? Hang { get; set; }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (_off)
+                throw new HttpRequestException("the network is off");
+            if (Hang?.Invoke(request) == true)
+                await Task.Delay(Timeout.Infinite, cancellationToken);
+            return await base.SendAsync(request, cancellationToken);
+        }
     }
 }
