@@ -74,6 +74,7 @@ public sealed class BootScene(GameContext context) : ISceneBuilder
         splash.images = [logo, .. RunnersRow(canvas)];
         (splash.fillbar, splash.stay_Shine) = Bar(canvas, ui);
         (splash.problemPanel, splash.retryButton) = Problem(canvas, ui);
+        canvas.AddComponent<FocusScope>(f => f.DefaultSelection = splash.retryButton);
     }
 
     /// <summary>The scene a --scene start goes to in place of the menu (null for a plain start).</summary>
@@ -130,21 +131,21 @@ public sealed class BootScene(GameContext context) : ISceneBuilder
         window.AddComponent<RectMask>();
         Image shine = Picture(window, "stay shine", ui.Shine, Centre, new Vector2(-splashController.StayShineReach, 0f), new Vector2(120f, 160f));
         shine.Color = new Color(1f, 1f, 1f, 0.6f);
-        Label(canvas, "please wait", strings.getWord("please wait"), Centre, new Vector2(0f, -580f), new Vector2(1400f, 90f), 58f, Cream);
+        Label(canvas, "please wait", strings.getWord("please wait"), Centre, new Vector2(0f, -630f), new Vector2(1400f, 90f), 58f, Cream);
         return (fill, shine.RectTransform);
     }
 
     // Shown while the boot cannot go on: what is wrong, that it keeps trying, and a button to try now.
     private static (GameObject Panel, Button Retry) Problem(GameObject canvas, UiArt ui)
     {
-        Image card = Picture(canvas, "problem", ui.Popup, Centre, new Vector2(0f, -250f), new Vector2(1900f, 560f), sliced: true);
+        Image card = Picture(canvas, "problem", ui.Popup, Centre, new Vector2(0f, -350f), new Vector2(1900f, 460f), sliced: true);
         card.RaycastTarget = true;
         GameObject panel = card.GameObject;
-        Label(panel, "title", strings.getWord("Something went wrong"), Top, new Vector2(0f, -8f), new Vector2(1700f, 90f), 64f, Color.White);
-        Label(panel, "unreachable", ScreenWords.Get(ScreenWords.ServerUnreachable), Top, new Vector2(0f, -130f), new Vector2(1780f, 100f), 66f, Ink);
-        Label(panel, "trying again", ScreenWords.Get(ScreenWords.TryingAgain), Top, new Vector2(0f, -230f), new Vector2(1780f, 80f), 50f, Ink);
-        Button retry = WordButton(panel, "retry", ui.ButtonGreen, ScreenWords.Get(ScreenWords.TryAgain), Bottom, new Vector2(0f, 40f),
-            new Vector2(620f, 170f), () => { });
+        Label(panel, "title", strings.getWord("Something went wrong"), Top, Vector2.Zero, new Vector2(1700f, 62f), 46f, Color.White);
+        Label(panel, "unreachable", ScreenWords.Get(ScreenWords.ServerUnreachable), Top, new Vector2(0f, -95f), new Vector2(1780f, 100f), 66f, Ink);
+        Label(panel, "trying again", ScreenWords.Get(ScreenWords.TryingAgain), Top, new Vector2(0f, -190f), new Vector2(1780f, 80f), 50f, Ink);
+        Button retry = WordButton(panel, "retry", ui.ButtonGreen, ScreenWords.Get(ScreenWords.TryAgain), Bottom, new Vector2(0f, 30f),
+            new Vector2(620f, 150f), () => { });
         return (panel, retry);
     }
 }

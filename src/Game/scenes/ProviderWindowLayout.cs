@@ -29,17 +29,18 @@ public static class ProviderWindowLayout
         window.accounts = accounts;
         window.title = Label(card, "title", "", Top, new Vector2(0f, -50f), new Vector2(1380f, 100f), 66f, Ink);
 
-        window.email = Field(card, ui, "e-mail", ScreenWords.Email, -190f, masked: false);
-        window.password = Field(card, ui, "password", ScreenWords.Password, -390f, masked: true);
-        window.displayName = Field(card, ui, "name", ScreenWords.DisplayName, -590f, masked: false);
+        (window.email, Text mailCaption) = Field(card, ui, "e-mail", -190f, masked: false);
+        (window.password, Text passwordCaption) = Field(card, ui, "password", -390f, masked: true);
+        (window.displayName, Text nameCaption) = Field(card, ui, "name", -590f, masked: false);
+        window.captions = [(mailCaption, ScreenWords.Email), (passwordCaption, ScreenWords.Password), (nameCaption, ScreenWords.DisplayName)];
         window.nameRow = window.displayName.GameObject.Transform.Parent!.GameObject;
 
         window.status = Label(card, "status", "", Top, new Vector2(0f, -780f), new Vector2(1380f, 90f), 48f, Warning);
         window.status.Wrap = true;
         window.submit = WordButton(card, "submit", ui.ButtonGreen, "", Bottom, new Vector2(-330f, 190f), new Vector2(600f, 150f), () => { });
         window.submitLabel = window.submit.GetComponentInChildren<Text>();
-        window.cancel = WordButton(card, "cancel", ui.ButtonOrange, ScreenWords.Get(ScreenWords.Cancel), Bottom, new Vector2(330f, 190f),
-            new Vector2(600f, 150f), () => { });
+        window.cancel = WordButton(card, "cancel", ui.ButtonOrange, "", Bottom, new Vector2(330f, 190f), new Vector2(600f, 150f), () => { });
+        window.cancelLabel = window.cancel.GetComponentInChildren<Text>();
         window.switchMode = WordButton(card, "switch", ui.ButtonPurple, "", Bottom, new Vector2(0f, 40f), new Vector2(1100f, 120f), () => { });
         window.switchLabel = window.switchMode.GetComponentInChildren<Text>();
 
@@ -50,14 +51,14 @@ public static class ProviderWindowLayout
     }
 
     // A caption over a text input; the caption and the input make one row.
-    private static InputField Field(GameObject card, UiArt ui, string name, string caption, float y, bool masked)
+    private static (InputField Field, Text Caption) Field(GameObject card, UiArt ui, string name, float y, bool masked)
     {
-        GameObject row = Place(card, name + " row", Top, new Vector2(0f, y), new Vector2(1200f, 200f));
-        Label(row, "caption", ScreenWords.Get(caption), Top, Vector2.Zero, new Vector2(1200f, 60f), 44f, Hint, TextAnchor.MiddleLeft);
-        Image box = Picture(row, name, ui.Panel, Top, new Vector2(0f, -66f), new Vector2(1200f, 120f), sliced: true);
+        GameObject row = Place(card, name + " row", Top, new Vector2(0f, y), new Vector2(1200f, 210f));
+        Text caption = Label(row, "caption", "", Top, Vector2.Zero, new Vector2(1200f, 60f), 44f, Hint, TextAnchor.MiddleLeft);
+        Image box = Picture(row, name, ui.Panel, Top, new Vector2(0f, -82f), new Vector2(1200f, 120f), sliced: true);
         box.RaycastTarget = true;
         Text typed = Label(box.GameObject, "Text", "", Centre, Vector2.Zero, new Vector2(1120f, 100f), 54f, Ink, TextAnchor.MiddleLeft);
-        return box.GameObject.AddComponent<InputField>(f =>
+        InputField field = box.GameObject.AddComponent<InputField>(f =>
         {
             f.TextComponent = typed;
             f.TargetGraphic = box;
@@ -65,5 +66,6 @@ public static class ProviderWindowLayout
             f.CharacterLimit = 120;
             f.CaretColor = Ink;
         });
+        return (field, caption);
     }
 }

@@ -31,6 +31,10 @@ public sealed class ProviderWindow : Component
     public Button? switchMode;
     public Text? switchLabel;
     public Button? cancel;
+    public Text? cancelLabel;
+
+    /// <summary>The captions over the fields and their words, set in the language of the moment when the window opens.</summary>
+    public (Text Label, string Words)[] captions = [];
 
     private string _providerId = "";
     private string _providerName = "";
@@ -192,6 +196,14 @@ public sealed class ProviderWindow : Component
         if (switchLabel is not null)
             switchLabel.Value = ScreenWords.Get(_creating ? ScreenWords.HaveAccount : ScreenWords.NewAccount);
         nameRow?.SetActive(_creating);
+        if (cancelLabel is not null)
+            cancelLabel.Value = ScreenWords.Get(ScreenWords.Cancel);
+        // Captions stand where a reader of the language starts.
+        foreach ((Text label, string words) in captions)
+        {
+            label.Value = ScreenWords.Get(words);
+            label.Alignment = Globals.isArabic ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+        }
     }
 
     private void Say(string text)

@@ -166,7 +166,11 @@ public sealed partial class splashController
 
     private void ShowProblem(bool shown)
     {
-        if (problemPanel is not null && problemPanel.ActiveSelf != shown)
-            problemPanel.SetActive(shown);
+        if (problemPanel is null || problemPanel.ActiveSelf == shown)
+            return;
+        problemPanel.SetActive(shown);
+        // The keyboard and the gamepad land on the one thing to press.
+        if (shown && retryButton is not null)
+            Engine.Ui.Navigation.Focus(retryButton);
     }
 }
