@@ -70,18 +70,8 @@ public sealed partial class FirebaseController
         }
         WhenDone(auth.SignUpAnonymouslyAsync(), result =>
         {
-            if (result.IsCancelled)
-            {
-                Log.Error("the anonymous sign-in was cancelled");
-                OnMain(() => SignInFailed?.Invoke(result));
+            if (Refused(result, "anonymous sign-in"))
                 return;
-            }
-            if (!result.IsSucceeded)
-            {
-                Log.Error("the anonymous sign-in failed: " + result.Error);
-                OnMain(() => SignInFailed?.Invoke(result));
-                return;
-            }
             CloudUser user = result.Value!.User;
             Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "User signed in successfully: {0} ({1})",
                 user.DisplayName, user.UserId));
@@ -100,18 +90,8 @@ public sealed partial class FirebaseController
             ICloudAuth client = auth ?? throw new InvalidOperationException("the cloud controller has no authentication client");
             WhenDone(client.SignInWithCredentialAsync(CloudCredential.Facebook(accessToken)), answer =>
             {
-                if (answer.IsCancelled)
-                {
-                    Log.Error("the Facebook credential sign-in was cancelled");
-                    OnMain(() => SignInFailed?.Invoke(answer));
+                if (Refused(answer, "Facebook credential sign-in"))
                     return;
-                }
-                if (!answer.IsSucceeded)
-                {
-                    Log.Error("the Facebook credential sign-in failed: " + answer.Error);
-                    OnMain(() => SignInFailed?.Invoke(answer));
-                    return;
-                }
                 CloudUser signedIn = answer.Value!.User;
                 Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "User signed in successfully: {0} ({1})",
                     signedIn.DisplayName, signedIn.UserId));
@@ -143,6 +123,16 @@ public sealed partial class FirebaseController
     {
         CompleteSignIn(auth?.CurrentUser?.DisplayName ?? "");
         yield return null;
+    }
+
+    // Client's thread: a cancelled or failed sign-in is logged and told to the screen.
+    private bool Refused(CloudResult result, string what)
+    {
+        if (result.IsSucceeded)
+            return false;
+        Log.Error(result.IsCancelled ? "the " + what + " was cancelled" : "the " + what + " failed: " + result.Error);
+        OnMain(() => SignInFailed?.Invoke(result));
+        return true;
     }
 
     // Main thread.

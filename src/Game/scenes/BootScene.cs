@@ -44,13 +44,7 @@ public sealed class BootScene(GameContext context) : ISceneBuilder
             CloudSetup.Create(context, cloud);
         UiArt ui = context.Art.Ui;
 
-        var camera = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>(c => c.BackgroundColor = Color.FromBytes(0x4B, 0x22, 0x8F));
-
-        var canvas = new GameObject(engine, "Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-
+        (GameObject canvas, Image backdrop) = MenuScreen.Open(engine, ui);
         var splash = canvas.AddComponent<splashController>(s =>
         {
             s.scaleTime = ScaleTime;
@@ -68,7 +62,7 @@ public sealed class BootScene(GameContext context) : ISceneBuilder
             s.guestForShortcut = ShortcutTarget() is not null;
         });
 
-        splash.background = Backdrop(canvas, ui);
+        splash.background = backdrop;
         (RectTransform logo, RectTransform shine) = Logo(canvas, ui);
         splash.shine = shine;
         splash.images = [logo, .. RunnersRow(canvas)];
@@ -80,18 +74,6 @@ public sealed class BootScene(GameContext context) : ISceneBuilder
     /// <summary>The scene a --scene start goes to in place of the menu (null for a plain start).</summary>
     private int? ShortcutTarget() =>
         context.Options.StartScene is int n && n != Index && n != SignInScene.Index ? n : null;
-
-    private static Image Backdrop(GameObject canvas, UiArt ui)
-    {
-        GameObject obj = canvas.CreateChild("background");
-        Image image = obj.AddComponent<Image>(i =>
-        {
-            i.Sprite = ui.SplashBackdrop;
-            i.RaycastTarget = false;
-        });
-        image.RectTransform.Stretch();
-        return image;
-    }
 
     // The logo, with the first shine sweeping across it inside its rectangle.
     private static (RectTransform Logo, RectTransform Shine) Logo(GameObject canvas, UiArt ui)

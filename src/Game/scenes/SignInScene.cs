@@ -34,18 +34,8 @@ public sealed class SignInScene(GameContext context) : ISceneBuilder
         TransitionSetup.Ensure(context);
         UiArt ui = context.Art.Ui;
 
-        var camera = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>(c => c.BackgroundColor = Color.FromBytes(0x4B, 0x22, 0x8F));
-
-        var canvas = new GameObject(engine, "Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
+        (GameObject canvas, _) = MenuScreen.Open(engine, ui);
         FocusScope screen = canvas.AddComponent<FocusScope>();
-        canvas.CreateChild("backdrop").AddComponent<Image>(i =>
-        {
-            i.Sprite = ui.SplashBackdrop;
-            i.RaycastTarget = false;
-        }).RectTransform.Stretch();
         Picture(canvas, "logo", ui.SplashLogo, Top, new Vector2(0f, -15f), new Vector2(700f, 350f));
 
         LoginController login = canvas.AddComponent<LoginController>(l =>
