@@ -96,6 +96,22 @@ public sealed class BootTests
     }
 
     [Fact]
+    public async Task A_start_straight_into_a_scene_signs_a_guest_in_first_on_a_fresh_device()
+    {
+        await using BootWorld world = await BootWorld.StartAsync();
+        world.Start(new GameOptions { StartScene = MenuPlaceholderScene.Index, Seed = 5 });
+
+        Assert.True(world.StepUntil(() => world.Scene == MenuPlaceholderScene.Index, 30f), "the scene never came");
+        string uid = world.Client.Auth.CurrentUser!.UserId;
+        Assert.Equal(uid, Globals.userid);
+        Assert.True(FirebaseController.Instance()!.IsProfileRead);
+        await FirebaseController.Instance()!.WhenIdleAsync();
+        Assert.StartsWith("Tester", world.Stored("users/" + uid)!.GetValue<string>(), StringComparison.Ordinal);
+        // A plain start later still offers the sign-in: nobody chose to sign in on this device.
+        Assert.Equal(0, world.Prefs().GetInt(Constants.FISRTTIME_KEY));
+    }
+
+    [Fact]
     public void A_start_scene_that_does_not_exist_is_refused_by_name()
     {
         var engine = new Platform.Core.Engine(1);
