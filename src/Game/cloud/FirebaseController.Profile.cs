@@ -25,9 +25,15 @@ public sealed partial class FirebaseController
         var storeDone = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         WhenDone(root.Child(CloudPaths.Node(CloudPaths.StoreInfo, uid)).GetAsync(), result =>
         {
-            if (result.IsSucceeded)
-                OnMain(() => TakeStoreRecord(uid, result.Value!));
-            storeDone.SetResult();
+            try
+            {
+                if (result.IsSucceeded)
+                    OnMain(() => TakeStoreRecord(uid, result.Value!));
+            }
+            finally
+            {
+                storeDone.SetResult();
+            }
         });
 
         try
