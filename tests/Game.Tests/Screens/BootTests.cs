@@ -52,7 +52,7 @@ public sealed class BootTests
         await using BootWorld world = await BootWorld.StartAsync();
         string uid = await world.SignedInBeforeAsync(coins: 5000);
         string before = world.Stored("userInfo/" + uid)!.ToJsonString();
-        world.Network.IsOn = false;
+        world.Network.Down = true;
         world.Start();
 
         Assert.True(world.StepUntil(() => world.Splash?.IsShowingProblem == true, 30f), "no message was shown");
@@ -61,7 +61,7 @@ public sealed class BootTests
         Assert.False(world.StepUntil(() => world.Scene != BootScene.Index, 2 * BootScene.RetrySeconds));
         Assert.True(world.Splash!.IsShowingProblem);
 
-        world.Network.IsOn = true;
+        world.Network.Down = false;
         Assert.True(world.StepUntil(() => world.Scene == MenuPlaceholderScene.Index, BootScene.RetrySeconds + 15f), "the boot never went on");
         Assert.Equal(5000, Globals.userInfo.coins);
         Assert.Equal(before, world.Stored("userInfo/" + uid)!.ToJsonString());
@@ -71,11 +71,11 @@ public sealed class BootTests
     public async Task The_retry_button_tries_again_at_once()
     {
         await using BootWorld world = await BootWorld.StartAsync();
-        world.Network.IsOn = false;
+        world.Network.Down = true;
         world.Start();
         Assert.True(world.StepUntil(() => world.Splash?.IsShowingProblem == true && world.Splash.finished, 30f));
 
-        world.Network.IsOn = true;
+        world.Network.Down = false;
         world.Splash!.retryButton!.Press();
         Assert.True(world.StepUntil(() => world.Scene == SignInScene.Index, BootScene.RetrySeconds - 1f), "the retry did not go on at once");
     }

@@ -32,7 +32,7 @@ internal sealed class BootWorld : IAsyncDisposable
     public string Folder { get; }
     public string DeviceDir => Path.Combine(Folder, "device");
     public ManualClock Clock { get; }
-    public NetworkSwitch Network { get; } = new();
+    public FaultyNetwork Network { get; } = new();
     public Engine Engine { get; private set; } = null!;
     public GameContext Context { get; private set; } = null!;
 
@@ -126,30 +126,6 @@ internal sealed class BootWorld : IAsyncDisposable
         catch (IOException)
         {
             // A file still held open is left for the system's temp cleaning.
-        }
-    }
-
-    /// <summary>The device's network: while off, every request fails as an unreachable server does.</summary>
-    internal sealed class NetworkSwitch() : DelegatingHandler(new SocketsHttpHandler())
-    {
-        private volatile bool _off;
-
-        public bool IsOn
-        {
-            get => !_off;
-            set => _off = !value;
-        }
-
-        /// <summary>Requests this picks out are never answered (a server that hangs).</summary>
-        public Func<HttpRequestMessage, bool>? Hang { get; set; }
-
-        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
-        {
-            if (_off)
-                throw new HttpRequestException("the network is off");
-            if (Hang?.Invoke(request) == true)
-                await Task.Delay(Timeout.Infinite, cancellationToken);
-            return await base.SendAsync(request, cancellationToken);
         }
     }
 }

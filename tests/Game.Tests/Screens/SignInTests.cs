@@ -102,7 +102,11 @@ public sealed class SignInTests
         var (world, login) = await OpenAsync();
         await using (world)
         {
-            world.Network.Hang = request => request.RequestUri!.AbsoluteUri.Contains("users", StringComparison.Ordinal);
+            // Signed in for the query first; then the service stops answering.
+            bool? ready = null;
+            FirebaseController.Instance()!.prepareGuest(ok => ready = ok);
+            Assert.True(world.StepUntil(() => ready == true, 10f));
+            world.Network.Delay = () => TimeSpan.FromHours(1);
             Guest(world, login, "Zaid");
             Assert.True(login.loadingPopup!.IsOpen);
             Assert.False(world.StepUntil(() => login.popup!.IsOpen, LoginController.AnswerSeconds - 1f));
@@ -118,7 +122,7 @@ public sealed class SignInTests
         var (world, login) = await OpenAsync();
         await using (world)
         {
-            world.Network.IsOn = false;
+            world.Network.Down = true;
             Guest(world, login, "Zaid");
             Assert.True(world.StepUntil(() => login.popup!.IsOpen, 3f));
             Assert.Equal(strings.getWord("Something went wrong"), Message(login));
@@ -133,7 +137,7 @@ public sealed class SignInTests
         await using (world)
         {
             login.loadingPopup!.Show();
-            world.Network.IsOn = false;
+            world.Network.Down = true;
             using LogCapture log = Log.Capture();
             FirebaseController.Instance()!.guest("Zaid");
             Assert.True(world.StepUntil(() => login.popup!.IsOpen, 10f));
