@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using DisasterDash.Desktop.Hosting;
 
 // The game's window. Options are described by --help.
@@ -22,13 +23,28 @@ catch (ArgumentException ex)
 try
 {
     using var game = new DesktopGame(options);
+    // Ctrl+C and a termination signal close the window as its close button does: the cloud and the files are shut properly.
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
     game.Run();
+    if (game.StartFailure is string failure)
+    {
+        Console.Error.WriteLine(failure);
+        return 2;
+    }
     if (options.Frames is not null)
     {
         foreach (string line in game.FrameReport)
             Console.WriteLine(line);
     }
     return 0;
+
+    void Close(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        Console.Error.WriteLine($"{signal.Signal}: closing the window");
+        game.RequestClose();
+    }
 }
 catch (FileNotFoundException ex)
 {

@@ -18,7 +18,7 @@ public class WindowTests
                 "--data-dir", Path.Combine(work, "data"));
 
             Assert.True(exit == 0, $"the window exited with {exit}:\n{output}");
-            Assert.Contains("scene 0 (start) loaded", output);
+            Assert.Contains("scene 0 (boot) loaded", output);
             Assert.Matches(@"frame_ms_p99: \d", output);
 
             using SKBitmap bitmap = SKBitmap.Decode(shot);
@@ -26,6 +26,26 @@ public class WindowTests
             var (distinct, dominant) = ColourStats(bitmap);
             Assert.True(distinct >= 48, $"only {distinct} colours: the frame looks blank");
             Assert.True(dominant < 0.97, $"one colour covers {dominant:P0} of the frame");
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void A_start_scene_that_does_not_exist_is_a_clear_message_and_exit_code_2()
+    {
+        using XServer? x = XServer.Start(out string failure);
+        Assert.True(x is not null, failure);
+        string work = Directory.CreateTempSubdirectory("dd-window-").FullName;
+        try
+        {
+            var (exit, output) = RunDesktop(x!.Display, "--scene", "3", "--frames", "5", "--data-dir", Path.Combine(work, "data"));
+
+            Assert.True(exit == 2, $"the window exited with {exit}:\n{output}");
+            Assert.Contains("there is no scene 3; the scenes are 0, 1, 2, 7", output);
+            Assert.DoesNotContain("   at ", output);
         }
         finally
         {

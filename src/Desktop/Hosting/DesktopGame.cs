@@ -35,6 +35,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _f11Held;
     private bool _resizing;
     private GameCloud? _cloud;
+    private volatile bool _closeRequested;
 
     public DesktopGame(DesktopOptions options)
     {
@@ -57,6 +58,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The frame-time figures gathered so far, as "name: value" lines.</summary>
     public IEnumerable<string> FrameReport => _times.Report();
 
+    /// <summary>Why the game could not start (a start scene that does not exist); null when it started.</summary>
+    public string? StartFailure { get; private set; }
+
+    /// <summary>Asks the window to close after the frame under way, as its close button does; safe from any thread.</summary>
+    public void RequestClose() => _closeRequested = true;
+
     protected override void LoadContent()
     {
         _textures = new GpuTextures(GraphicsDevice);
@@ -77,11 +84,24 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         string dataDir = _options.Game.DataDir ?? DataFolder.Default;
         _cloud = GameCloud.Connect(_options.Game.CloudUrl, dataDir);
-        GameSetup.Configure(engine, _options.Game, dataDir, _cloud.Client);
+        try
+        {
+            GameSetup.Configure(engine, _options.Game, dataDir, _cloud.Client);
+        }
+        catch (UnknownSceneException ex)
+        {
+            StartFailure = ex.Message;
+            Exit();
+        }
     }
 
     protected override void Update(GameTime gameTime)
     {
+        if (_closeRequested || StartFailure is not null)
+        {
+            Exit();
+            return;
+        }
         long now = Stopwatch.GetTimestamp();
         if (_frameStart == 0)
             _frameStart = now;
@@ -95,6 +115,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (StartFailure is not null)
+            return;
         Engine engine = _engine!;
         _textures!.UploadNew();
         _world!.Draw(engine);

@@ -1,9 +1,9 @@
 using DisasterDash.Game.Cloud;
+using DisasterDash.Game.Screens;
 using DisasterDash.Game.Sound;
 using DisasterDash.Platform.Audio;
 using DisasterDash.Platform.Cloud;
 using DisasterDash.Platform.Core;
-using DisasterDash.Platform.Scenes;
 using DisasterDash.Platform.Storage;
 
 namespace DisasterDash.Game.Scenes;
@@ -63,7 +63,7 @@ public static class CloudSetup
                 c.leaderboardLimit = LeaderboardRows;
                 c.outbox = outbox;
             });
-            SceneManager.DontDestroyOnLoad(holder);
+            holder.AddComponent<DontDestroy>();
             return controller;
         });
     }

@@ -1,5 +1,6 @@
 using DisasterDash.Game.Art;
 using DisasterDash.Game.Sound;
+using DisasterDash.Platform.Cloud;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Storage;
 
@@ -19,6 +20,9 @@ public sealed class GameContext(Engine engine, GameOptions options, string dataD
 
     /// <summary>The device's preference store (the one file in the data folder).</summary>
     public IPreferenceStore Prefs { get; } = prefs ?? new MemoryPreferenceStore();
+
+    /// <summary>The process's cloud client (embedded or shared server); null when the game has no cloud.</summary>
+    public CloudClient? Cloud { get; init; }
 
     /// <summary>The game's pictures, drawn on first use.</summary>
     public ArtLibrary Art => _art.Value;

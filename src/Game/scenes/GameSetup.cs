@@ -1,5 +1,4 @@
-using DisasterDash.Game.Cloud;
-using DisasterDash.Game.State;
+using DisasterDash.Game.Screens;
 using DisasterDash.Platform.Cloud;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Storage;
@@ -10,43 +9,33 @@ namespace DisasterDash.Game.Scenes;
 public static class GameSetup
 {
     /// <param name="cloud">The process's cloud client (embedded or shared server); null plays offline.</param>
+    /// <exception cref="UnknownSceneException">The start scene asked for has no scene.</exception>
     public static GameContext Configure(Engine engine, GameOptions options, string dataDir, CloudClient? cloud = null)
     {
         Directory.CreateDirectory(dataDir);
-        var context = new GameContext(engine, options, dataDir, new PreferenceStore(dataDir));
-        ApplyStoredSettings(context);
-        if (cloud is not null)
-        {
-            // After the preferences (the controller copies the signed-in player into the shared state),
-            // before the first scene (which reaches the controller through its instance).
-            FirebaseController controller = CloudSetup.Create(context, cloud);
-            CloudSession.Begin(context, controller, cloud.Auth);
-        }
-        engine.Scenes.Register(new StartScene(context));
+        var context = new GameContext(engine, options, dataDir, new PreferenceStore(dataDir)) { Cloud = cloud };
+        // A scene opened without the boot finds the settings in place; the boot reads them again itself.
+        splashController.ReadPreferences(context.Prefs, options.Language);
+        engine.Scenes.Register(new BootScene(context));
         engine.Scenes.Register(new MenuPlaceholderScene(context));
+        engine.Scenes.Register(new SignInScene(context));
         engine.Scenes.Register(new GameplayScene(context));
-        int first = options.StartScene ?? 0;
-        if (!engine.Scenes.IsRegistered(first))
-            throw new ArgumentException($"there is no scene {first} yet");
-        engine.Scenes.LoadScene(first);
+        int target = options.StartScene ?? BootScene.Index;
+        if (!engine.Scenes.IsRegistered(target))
+            throw new UnknownSceneException(target, engine.Scenes.RegisteredIndices);
+        engine.Scenes.LoadScene(FirstScene(context, target));
         return context;
     }
 
-    /// <summary>
-    /// What the boot does before anything is shown: the sound switches, the language and the user name
-    /// from the preferences, and a full power meter on a device that never stored one. A language
-    /// given on the command line wins for this process without being stored.
-    /// </summary>
-    public static void ApplyStoredSettings(GameContext context)
+    // With the cloud every start goes through the boot, which signs the player in and reads the profile
+    // before it opens the scene asked for; the sign-in screen needs only the controller.
+    private static int FirstScene(GameContext context, int target)
     {
-        IPreferenceStore prefs = context.Prefs;
-        Globals.sounds = prefs.GetInt(Constants.SOUNDS_KEY, 1) != 0;
-        Globals.music = prefs.GetInt(Constants.MUSIC_KEY, 1) != 0;
-        Globals.isArabic = prefs.GetInt(Constants.IS_ARABIC_KEY, 0) == 1;
-        Globals.username = prefs.GetString(Constants.USERNAME_KEY, "");
-        if (prefs.GetInt(Constants.PWR_KEY, 420) == 420)
-            prefs.SetInt(Constants.PWR_KEY, Constants.MAX_PWR);
-        if (context.Options.Language is { } language)
-            Globals.isArabic = language == "ar";
+        if (context.Cloud is not { } cloud)
+            return target;
+        if (target != SignInScene.Index)
+            return BootScene.Index;
+        CloudSetup.Create(context, cloud);
+        return target;
     }
 }

@@ -4,7 +4,7 @@ namespace DisasterDash.Platform.Cloud;
 /// The one cloud client of the game: authentication, database and the local identity provider, sharing one
 /// HTTP connection pool and session. The signed-in user is remembered in <c>dataFolder</c>.
 /// </summary>
-public sealed class CloudClient : IDisposable
+public sealed class CloudClient : ICloudHealth, IDisposable
 {
     private readonly CloudConnection _connection;
 
@@ -21,6 +21,14 @@ public sealed class CloudClient : IDisposable
     public ICloudDatabase Database { get; }
 
     public LocalIdentityProvider IdentityProvider { get; }
+
+    public async Task<bool> IsReachableAsync(TimeSpan within, CancellationToken ct = default)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        limit.CancelAfter(within);
+        var answer = await _connection.SendAsync(HttpMethod.Get, "healthz", json: null, token: null, limit.Token).ConfigureAwait(false);
+        return answer.IsSucceeded;
+    }
 
     public void Dispose() => _connection.Dispose();
 }

@@ -34,6 +34,17 @@ public sealed class SceneManager
 
     public bool IsRegistered(int buildIndex) => _builders.ContainsKey(buildIndex);
 
+    /// <summary>The build indices that have a scene, lowest first.</summary>
+    public IReadOnlyList<int> RegisteredIndices
+    {
+        get
+        {
+            var indices = new List<int>(_builders.Keys);
+            indices.Sort();
+            return indices;
+        }
+    }
+
     /// <summary>Starts loading a scene in the background.</summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
     {

@@ -20,6 +20,7 @@ public sealed class InputField : Selectable, IPointerHandler
     private const float CaretWidth = 4f;
 
     private string _value = "";
+    private bool _masked;
     private float _repeatTimer;
     private float _blinkTime;
     private string? _measuredText;
@@ -37,6 +38,19 @@ public sealed class InputField : Selectable, IPointerHandler
     public CharacterValidation Validation { get; set; }
 
     public Color CaretColor { get; set; } = new(0.2f, 0.2f, 0.2f);
+
+    /// <summary>Shows every character as <see cref="MaskCharacter"/> (a password); the value itself is kept as typed.</summary>
+    public bool IsMasked
+    {
+        get => _masked;
+        set
+        {
+            _masked = value;
+            UpdateDisplay();
+        }
+    }
+
+    public char MaskCharacter { get; set; } = '\u2022';
 
     public event Action<string>? ValueChanged;
 
@@ -206,7 +220,7 @@ public sealed class InputField : Selectable, IPointerHandler
     private void UpdateDisplay()
     {
         if (TextComponent is { } label)
-            label.Value = _value;
+            label.Value = IsMasked ? new string(MaskCharacter, _value.Length) : _value;
         if (Placeholder is { } placeholder)
             placeholder.Enabled = _value.Length == 0;
     }

@@ -110,4 +110,18 @@ public class InputFieldTests
         Tap(engine, Centre(engine, Vector2.Zero));
         Assert.False(field.IsEditing);
     }
+
+    [Fact]
+    public void A_masked_field_shows_a_dot_for_every_character_and_keeps_the_value_as_typed()
+    {
+        var (engine, field, text, _) = NewField(f => f.IsMasked = true);
+        field.Focus();
+        engine.Step(Frame);
+        Type(engine, "s3cret!");
+        Assert.Equal("s3cret!", field.Value);
+        Assert.Equal("\u2022\u2022\u2022\u2022\u2022\u2022\u2022", text.Value);
+
+        field.IsMasked = false;
+        Assert.Equal("s3cret!", text.Value);
+    }
 }
