@@ -23,7 +23,8 @@ public static class GameSetup
             CloudSession.Begin(context, controller, cloud.Auth);
         }
         engine.Scenes.Register(new StartScene(context));
-        engine.Scenes.Register(new MenuPlaceholderScene(context));
+        engine.Scenes.Register(new MainMenuScene(context));
+        engine.Scenes.Register(new StoreScene(context));
         engine.Scenes.Register(new GameplayScene(context));
         int first = options.StartScene ?? 0;
         if (!engine.Scenes.IsRegistered(first))
