@@ -24,6 +24,9 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
     /// <summary>Canvas units at the bottom of the screen left free of controls for the banner advert.</summary>
     public const float BannerRoom = 150f;
 
+    /// <summary>Canvas units above the banner strip for the offline notice.</summary>
+    private const float NoticeRoom = 130f;
+
     // The about panel's lines that the word table has no true wording for: a run costs one unit.
     private static readonly (string English, string Arabic)[] PowerFacts =
     [
@@ -76,6 +79,7 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
         TopBar(ui, canvas, menu);
         Button play = Buttons(ui, canvas, menu);
         menu.screen.DefaultSelection = play;
+        OfflineNoticeUi.Build(context, canvas, Bottom, new Vector2(0f, BannerRoom + 12f));
         menu.aboutPanel = About(ui, canvas, menu);
         if (IsNewPlayer)
             menu.firstTime = FirstTime(ui, canvas, menu);
@@ -138,7 +142,7 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
 
         // Four screens in a row above the banner strip.
         var size = new Vector2(520f, 190f);
-        float y = -720f + BannerRoom + 60f + size.Y / 2f;
+        float y = -720f + BannerRoom + NoticeRoom + size.Y / 2f;
         (string Name, float X, ButtonArt Art, Action Click)[] row =
         [
             ("store", -870f, ui.ButtonGreen, () => menu.loadScene(MainmenuController.StoreScene)),

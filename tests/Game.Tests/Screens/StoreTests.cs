@@ -84,6 +84,7 @@ public sealed class StoreTests
     {
         await using var world = await ScreenWorld.StartAsync();
         Globals.storeInfo.Orei = 1;
+        Globals.selectedPlayer = players.Bob;
         StoreManager store = world.OpenStore();
         store.changeSelectedPlayer(1);
         world.Wait(0.5f);
