@@ -60,17 +60,7 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
         TransitionSetup.Ensure(context);
         UiArt ui = context.Art.Ui;
 
-        var camera = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>(c => c.BackgroundColor = Color.FromBytes(0x4B, 0x22, 0x8F));
-
-        var canvas = new GameObject(engine, "Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        canvas.CreateChild("backdrop").AddComponent<Image>(i =>
-        {
-            i.Sprite = ui.SplashBackdrop;
-            i.RaycastTarget = false;
-        }).RectTransform.Stretch();
+        GameObject canvas = MenuScreen.Canvas(engine, ui);
 
         // The controller is on the canvas, whose focus scope is the screen's.
         var menu = canvas.AddComponent<MainmenuController>(m => m.preferences = context.Prefs);

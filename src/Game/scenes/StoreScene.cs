@@ -48,17 +48,7 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         TransitionSetup.Ensure(context);
         UiArt ui = context.Art.Ui;
 
-        var camera = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>(c => c.BackgroundColor = Color.FromBytes(0x4B, 0x22, 0x8F));
-
-        var canvas = new GameObject(engine, "Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        canvas.CreateChild("backdrop").AddComponent<Image>(i =>
-        {
-            i.Sprite = ui.SplashBackdrop;
-            i.RaycastTarget = false;
-        }).RectTransform.Stretch();
+        GameObject canvas = MenuScreen.Canvas(engine, ui);
 
         // The controller's object carries the character voices.
         var controller = new GameObject(engine, "StoreManager") { Tag = "GameController" };
