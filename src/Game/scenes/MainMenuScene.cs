@@ -126,7 +126,10 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
         Picture(canvas, "logo", ui.SplashLogo, Centre, new Vector2(0f, 300f), new Vector2(1100f, 550f));
 
         Button play = WordButton(canvas, "play", ui.ButtonOrange, "", Centre, new Vector2(0f, -70f), new Vector2(720f, 240f),
-            () => menu.loadScene(MainmenuController.MapSelectionScene));
+            () => menu.loadScene(canvas.Engine.Scenes.IsRegistered(MainmenuController.MapSelectionScene)
+                ? MainmenuController.MapSelectionScene
+                // Until map selection is in the game, play goes straight into a run on the chosen map.
+                : MainmenuController.RunScene));
         menu.play = play.GetComponentInChildren<Text>();
         Lift(play);
 
