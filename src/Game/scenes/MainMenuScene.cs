@@ -60,7 +60,7 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
         TransitionSetup.Ensure(context);
         UiArt ui = context.Art.Ui;
 
-        GameObject canvas = MenuScreen.Canvas(engine, ui);
+        (GameObject canvas, _) = MenuScreen.Open(engine, ui);
 
         // The controller is on the canvas, whose focus scope is the screen's.
         var menu = canvas.AddComponent<MainmenuController>(m => m.preferences = context.Prefs);

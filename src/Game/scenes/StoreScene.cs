@@ -48,7 +48,7 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         TransitionSetup.Ensure(context);
         UiArt ui = context.Art.Ui;
 
-        GameObject canvas = MenuScreen.Canvas(engine, ui);
+        (GameObject canvas, _) = MenuScreen.Open(engine, ui);
 
         // The controller's object carries the character voices.
         var controller = new GameObject(engine, "StoreManager") { Tag = "GameController" };
