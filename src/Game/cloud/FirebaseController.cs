@@ -59,6 +59,9 @@ public sealed partial class FirebaseController : Component, IRunRecordSaver, IMe
         return live;
     }
 
+    /// <summary>The controller, or null without a log line (screens that also run offline).</summary>
+    public static FirebaseController? TryInstance() => instance is { IsDestroyed: false } live ? live : null;
+
     /// <summary>The menu music's source on this object.</summary>
     public AudioSource? MenuMusic => _music;
 

@@ -58,7 +58,7 @@ public sealed class BootScene(GameContext context) : ISceneBuilder
             s.preferences = context.Prefs;
             s.health = context.Cloud;
             s.forcedLanguage = context.Options.Language;
-            s.menuScene = ShortcutTarget() ?? MenuPlaceholderScene.Index;
+            s.menuScene = ShortcutTarget() ?? MainMenuScene.Index;
             s.guestForShortcut = ShortcutTarget() is not null;
         });
 

@@ -17,8 +17,9 @@ public static class GameSetup
         // A scene opened without the boot finds the settings in place; the boot reads them again itself.
         splashController.ReadPreferences(context.Prefs, options.Language);
         engine.Scenes.Register(new BootScene(context));
-        engine.Scenes.Register(new MenuPlaceholderScene(context));
+        engine.Scenes.Register(new MainMenuScene(context));
         engine.Scenes.Register(new SignInScene(context));
+        engine.Scenes.Register(new StoreScene(context));
         engine.Scenes.Register(new GameplayScene(context));
         int target = options.StartScene ?? BootScene.Index;
         if (!engine.Scenes.IsRegistered(target))

@@ -38,7 +38,7 @@ public sealed class BootTests
         string uid = await world.SignedInBeforeAsync(coins: 5000);
         world.Start();
 
-        Assert.True(world.StepUntil(() => world.Scene == MenuPlaceholderScene.Index, 30f), "the menu never came");
+        Assert.True(world.StepUntil(() => world.Scene == MainMenuScene.Index, 30f), "the menu never came");
         Assert.True(world.Elapsed >= Earliest, $"the menu came after {world.Elapsed:0.00} s");
         Assert.Equal(uid, Globals.userid);
         Assert.Equal(5000, Globals.userInfo.coins);
@@ -62,7 +62,7 @@ public sealed class BootTests
         Assert.True(world.Splash!.IsShowingProblem);
 
         world.Network.Down = false;
-        Assert.True(world.StepUntil(() => world.Scene == MenuPlaceholderScene.Index, BootScene.RetrySeconds + 15f), "the boot never went on");
+        Assert.True(world.StepUntil(() => world.Scene == MainMenuScene.Index, BootScene.RetrySeconds + 15f), "the boot never went on");
         Assert.Equal(5000, Globals.userInfo.coins);
         Assert.Equal(before, world.Stored("userInfo/" + uid)!.ToJsonString());
     }
@@ -99,9 +99,9 @@ public sealed class BootTests
     public async Task A_start_straight_into_a_scene_signs_a_guest_in_first_on_a_fresh_device()
     {
         await using BootWorld world = await BootWorld.StartAsync();
-        world.Start(new GameOptions { StartScene = MenuPlaceholderScene.Index, Seed = 5 });
+        world.Start(new GameOptions { StartScene = MainMenuScene.Index, Seed = 5 });
 
-        Assert.True(world.StepUntil(() => world.Scene == MenuPlaceholderScene.Index, 30f), "the scene never came");
+        Assert.True(world.StepUntil(() => world.Scene == MainMenuScene.Index, 30f), "the scene never came");
         string uid = world.Client.Auth.CurrentUser!.UserId;
         Assert.Equal(uid, Globals.userid);
         Assert.True(FirebaseController.Instance()!.IsProfileRead);

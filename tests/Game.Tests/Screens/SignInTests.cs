@@ -57,7 +57,7 @@ public sealed class SignInTests
         await using (world)
         {
             Guest(world, login, "Zaid");
-            Assert.True(world.StepUntil(() => world.Scene == MenuPlaceholderScene.Index, 20f), "the menu never came");
+            Assert.True(world.StepUntil(() => world.Scene == MainMenuScene.Index, 20f), "the menu never came");
             string uid = world.Client.Auth.CurrentUser!.UserId;
             var prefs = world.Prefs();
             Assert.Equal((1, 1, "Zaid"), (prefs.GetInt(Constants.FISRTTIME_KEY), prefs.GetInt(Constants.NEW_USER_KEY), prefs.GetString(Constants.USERNAME_KEY)));
@@ -91,7 +91,7 @@ public sealed class SignInTests
             }
             else
             {
-                Assert.True(world.StepUntil(() => world.Scene == MenuPlaceholderScene.Index, 20f));
+                Assert.True(world.StepUntil(() => world.Scene == MainMenuScene.Index, 20f));
             }
         }
     }
@@ -182,7 +182,7 @@ public sealed class SignInTests
         {
             OpenProvider(world, provider);
             Fill(world, "rana@example.com", "correct horse 9", name: "Rana");
-            Assert.True(world.StepUntil(() => world.Scene == MenuPlaceholderScene.Index, 20f), "the menu never came");
+            Assert.True(world.StepUntil(() => world.Scene == MainMenuScene.Index, 20f), "the menu never came");
             string uid = world.Client.Auth.CurrentUser!.UserId;
             Assert.Equal(1, world.Prefs().GetInt(Constants.NEW_USER_KEY));
             await FirebaseController.Instance()!.WhenIdleAsync();
@@ -191,7 +191,7 @@ public sealed class SignInTests
             // Later, on a device that logged out: the same account, more than ten seconds on.
             await world.SeedAsync("userInfo/" + uid + "/coins", "777");
             FirebaseController.Instance()!.Logout();
-            world.Prefs().DeleteAll();
+            world.Context.Prefs.DeleteAll(); // the game's own store, as the options' log-out does
             world.Clock.Advance(TimeSpan.FromSeconds(30));
             Assert.True(world.StepUntil(() => !Transition.Instance()!.IsBusy, 10f));
             Transition.Instance()!.loadScene(SignInScene.Index);
@@ -199,7 +199,7 @@ public sealed class SignInTests
             world.StepUntil(() => false, 1.5f);
             OpenProvider(world, provider);
             Fill(world, "rana@example.com", "correct horse 9");
-            Assert.True(world.StepUntil(() => world.Scene == MenuPlaceholderScene.Index, 20f), "the menu never came back");
+            Assert.True(world.StepUntil(() => world.Scene == MainMenuScene.Index, 20f), "the menu never came back");
             Assert.Equal(uid, world.Client.Auth.CurrentUser!.UserId);
             Assert.Equal(0, world.Prefs().GetInt(Constants.NEW_USER_KEY));
             Assert.True(world.StepUntil(() => Globals.userInfo.coins == 777, 10f), "the returning account's profile was not read");
