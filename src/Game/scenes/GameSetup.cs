@@ -25,6 +25,7 @@ public static class GameSetup
         engine.Scenes.Register(new StartScene(context));
         engine.Scenes.Register(new MenuPlaceholderScene(context));
         engine.Scenes.Register(new GameplayScene(context));
+        engine.Scenes.Register(new OptionsScene(context));
         int first = options.StartScene ?? 0;
         if (!engine.Scenes.IsRegistered(first))
             throw new ArgumentException($"there is no scene {first} yet");
@@ -44,6 +45,9 @@ public static class GameSetup
         Globals.music = prefs.GetInt(Constants.MUSIC_KEY, 1) != 0;
         Globals.isArabic = prefs.GetInt(Constants.IS_ARABIC_KEY, 0) == 1;
         Globals.username = prefs.GetString(Constants.USERNAME_KEY, "");
+        Globals.reducedMotion = prefs.GetInt(Constants.REDUCED_MOTION_KEY, 0) == 1;
+        if (prefs.GetInt(Constants.FULL_SCREEN_KEY, 0) == 1)
+            context.Engine.Host.IsFullScreen = true;
         if (prefs.GetInt(Constants.PWR_KEY, 420) == 420)
             prefs.SetInt(Constants.PWR_KEY, Constants.MAX_PWR);
         if (context.Options.Language is { } language)

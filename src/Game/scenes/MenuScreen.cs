@@ -1,0 +1,56 @@
+using System.Numerics;
+using DisasterDash.Game.Art.Ui;
+using DisasterDash.Game.State;
+using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Rendering;
+using DisasterDash.Platform.Text;
+using DisasterDash.Platform.UI;
+using static DisasterDash.Game.Scenes.GameplayUi;
+
+namespace DisasterDash.Game.Scenes;
+
+/// <summary>
+/// What the screens around the run share: a camera, a canvas over the splash backdrop, and a header
+/// with the title and the round back button. In Arabic the layout reads from the right, so a screen
+/// places its columns through <see cref="Side"/> and <see cref="Leading"/>.
+/// </summary>
+internal static class MenuScreen
+{
+    /// <summary>Canvas units at the bottom of a screen kept free of controls for the advert banner.</summary>
+    public const float BannerRoom = 150f;
+
+    /// <summary>A camera and an empty canvas over the backdrop.</summary>
+    public static GameObject Canvas(Engine engine, UiArt ui)
+    {
+        var camera = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>(c => c.BackgroundColor = Color.FromBytes(0x4B, 0x22, 0x8F));
+
+        var canvas = new GameObject(engine, "Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        GameObject backdrop = canvas.CreateChild("backdrop");
+        backdrop.AddComponent<Image>(i =>
+        {
+            i.Sprite = ui.SplashBackdrop;
+            i.RaycastTarget = false;
+        }).RectTransform.Stretch();
+        return canvas;
+    }
+
+    /// <summary>The title at the top centre and the back button in the leading corner.</summary>
+    public static Button Header(GameObject canvas, UiArt ui, string title, Action onBack)
+    {
+        Label(canvas, "title", title, Top, new Vector2(0f, -50f), new Vector2(1400f, 150f), 96f, Cream);
+        Vector2 corner = Globals.isArabic ? TopRight : TopLeft;
+        return GlyphButton(canvas, "back", ui, UiGlyph.Back, corner, new Vector2(Side(60f), -40f), 170f, onBack);
+    }
+
+    /// <summary>An x measured from the leading side: as given in English, mirrored in Arabic.</summary>
+    public static float Side(float x) => Globals.isArabic ? -x : x;
+
+    /// <summary>Text alignment toward the leading side (left in English, right in Arabic).</summary>
+    public static TextAnchor Leading => Globals.isArabic ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+
+    /// <summary>A label of this screen that the word table does not hold: the English text, or its Arabic shaped.</summary>
+    public static string Word(string english, string arabic) => Globals.isArabic ? ArabicShaper.Fix(arabic) : english;
+}
