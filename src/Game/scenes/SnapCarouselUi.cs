@@ -14,7 +14,7 @@ namespace DisasterDash.Game.Scenes;
 /// </summary>
 internal static class SnapCarouselUi
 {
-    public sealed record Parts<T>(T Carousel, ScrollRect View, IReadOnlyList<GameObject> Slots, Button Left, Button Right)
+    public sealed record Parts<T>(T Carousel, ScrollRect View, SnapCarouselFocus Focus, IReadOnlyList<GameObject> Slots, Button Left, Button Right)
         where T : ScrollSnapRect;
 
     /// <param name="viewSize">The visible area; one item is centred in it at rest.</param>
@@ -81,6 +81,14 @@ internal static class SnapCarouselUi
         });
         carousel.initDiffrences();
 
+        // The view is where the focus rests; the position bar only shows where the carousel is.
+        bar.IsNavigable = false;
+        viewObj.AddComponent<SnapCarouselFocus>(f =>
+        {
+            f.carousel = carousel;
+            f.Transition = SelectableTransition.None;
+        });
+
         UiEventTrigger events = viewObj.AddComponent<UiEventTrigger>();
         events.PointerDown += _ => carousel.onPress();
         events.PointerUp += _ => carousel.onRelease();
@@ -89,6 +97,6 @@ internal static class SnapCarouselUi
         float arrowX = viewSize.X / 2f + 20f;
         Button left = GlyphButton(root, "left", ui, UiGlyph.ArrowLeft, Centre, new Vector2(-arrowX, 0f), 150f, carousel.SnapLeft);
         Button right = GlyphButton(root, "right", ui, UiGlyph.ArrowRight, Centre, new Vector2(arrowX, 0f), 150f, carousel.SnapRight);
-        return new Parts<T>(carousel, view, slots, left, right);
+        return new Parts<T>(carousel, view, viewObj.GetComponent<SnapCarouselFocus>()!, slots, left, right);
     }
 }

@@ -1,5 +1,6 @@
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Diagnostics;
+using DisasterDash.Platform.Input;
 using DisasterDash.Platform.Tweening;
 using DisasterDash.Platform.UI;
 
@@ -91,6 +92,15 @@ public abstract class ScrollSnapRect : Component
 
     protected override void Update()
     {
+        // The shoulder buttons turn the carousel wherever the focus is on its screen.
+        InputState input = Engine.Input;
+        if ((input.WasKeyPressed(Key.GamepadLeftShoulder) || input.WasKeyPressed(Key.GamepadRightShoulder)) && IsOnTopScreen())
+        {
+            if (input.WasKeyPressed(Key.GamepadLeftShoulder))
+                SnapLeft();
+            else
+                SnapRight();
+        }
         if (!dragging && !IsSnapping && MathF.Abs(scroller?.Velocity.X ?? 0f) < minSpeed)
             snap();
     }
@@ -137,6 +147,23 @@ public abstract class ScrollSnapRect : Component
             SnapRight();
         else if (e.ScrollDelta < 0f)
             SnapLeft();
+    }
+
+    /// <summary>A step asked for by the arrow keys or the d-pad on the focused view; false at an end, so the focus may move on.</summary>
+    public bool Step(NavigationDirection direction)
+    {
+        int before = _currentIndex;
+        if (direction == NavigationDirection.Left)
+            SnapLeft();
+        else if (direction == NavigationDirection.Right)
+            SnapRight();
+        return _currentIndex != before;
+    }
+
+    private bool IsOnTopScreen()
+    {
+        FocusScope? top = Engine.Ui.Navigation.TopScope;
+        return top is null || GetComponentInParent<FocusScope>() == top;
     }
 
     private void StartSnap(int index)
@@ -203,4 +230,16 @@ public sealed class ScrollSnapRectLevels : ScrollSnapRect
         levelManager ??= controllerObject.GetComponent<IMapCarouselOwner>();
 
     protected override void ReportSnapped() => levelManager?.changeSelectedLevel(_currentIndex);
+}
+
+/// <summary>
+/// Makes a carousel's view a stop of the keyboard and gamepad focus: left and right (arrow keys, d-pad,
+/// stick) turn the carousel instead of moving the focus, until it reaches an end.
+/// </summary>
+public sealed class SnapCarouselFocus : Selectable
+{
+    public ScrollSnapRect? carousel;
+
+    protected override bool OnNavigate(NavigationDirection direction) =>
+        direction is NavigationDirection.Left or NavigationDirection.Right && carousel is not null && carousel.Step(direction);
 }

@@ -3,6 +3,7 @@ using DisasterDash.Game.Art;
 using DisasterDash.Game.Scenes;
 using DisasterDash.Game.Screens;
 using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Input;
 using DisasterDash.Platform.UI;
 
 namespace DisasterDash.Game.Tests.Screens;
@@ -209,5 +210,43 @@ public sealed class SnapCarouselTests
         world.Step(20);
         Assert.Equal(2, world.Carousel.currentIndex);
         Assert.Equal(2f / 6f, world.Value, 5);
+    }
+
+    private static void Press(World<ScrollSnapRectCharacters> world, Key key)
+    {
+        world.Engine.Input.SetKey(key, true);
+        world.Step();
+        world.Engine.Input.SetKey(key, false);
+        world.Step(20);
+    }
+
+    [Fact]
+    public void The_arrow_keys_turn_the_focused_carousel_and_leave_it_at_an_end()
+    {
+        var world = new World<ScrollSnapRectCharacters>(7);
+        world.Engine.Ui.Navigation.Focus(world.Parts.Focus);
+        Press(world, Key.Right);
+        Press(world, Key.GamepadRight);
+        Assert.Equal(2, world.Carousel.currentIndex);
+        Assert.Equal(2f / 6f, world.Value, 5);
+        Assert.Same(world.Parts.Focus, world.Engine.Ui.Navigation.Focused);
+        Press(world, Key.Left);
+        Press(world, Key.Left);
+        Assert.Equal(0, world.Carousel.currentIndex);
+        // At the first item the move is not the carousel's: the focus goes on to the left arrow.
+        Press(world, Key.Left);
+        Assert.Equal(0, world.Carousel.currentIndex);
+        Assert.Same(world.Parts.Left, world.Engine.Ui.Navigation.Focused);
+    }
+
+    [Fact]
+    public void The_shoulder_buttons_turn_the_carousel_wherever_the_focus_is()
+    {
+        var world = new World<ScrollSnapRectCharacters>(7);
+        Press(world, Key.GamepadRightShoulder);
+        Press(world, Key.GamepadRightShoulder);
+        Press(world, Key.GamepadLeftShoulder);
+        Assert.Equal(1, world.Carousel.currentIndex);
+        Assert.Equal(1f / 6f, world.Value, 5);
     }
 }
