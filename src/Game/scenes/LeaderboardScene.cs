@@ -47,7 +47,7 @@ public sealed class LeaderboardScene(GameContext context) : ISceneBuilder
             b.rowHeight = RowHeight;
             b.ownRowColor = OwnRowColor;
         });
-        Header(canvas, ui, strings.getWord("Leaderboard"), board.toMainMenu);
+        Button back = Header(canvas, ui, strings.getWord("Leaderboard"), board.toMainMenu);
         ColumnHeads(canvas);
 
         GameObject template = Row(GameObject.CreateTemplate(engine, "row"));
@@ -57,6 +57,7 @@ public sealed class LeaderboardScene(GameContext context) : ISceneBuilder
         board.ownRow.SetActive(false);
         board.loading = Loading(list, ui);
         board.failure = Failure(list, ui, board);
+        Scope(canvas, back, board.toMainMenu);
     }
 
     private static void ColumnHeads(GameObject canvas)
@@ -79,7 +80,7 @@ public sealed class LeaderboardScene(GameContext context) : ISceneBuilder
         GameObject content = list.CreateChild("content");
         RectTransform holder = content.AddComponent<RectTransform>(r =>
             r.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), Vector2.Zero));
-        list.AddComponent<ScrollRect>(s =>
+        board.scroller = list.AddComponent<ScrollRect>(s =>
         {
             s.Content = holder;
             s.Horizontal = false;
@@ -125,7 +126,7 @@ public sealed class LeaderboardScene(GameContext context) : ISceneBuilder
     {
         GameObject panel = Place(list, "failure", Centre, Vector2.Zero, new Vector2(1200f, 440f));
         Label(panel, "message", strings.getWord("Something went wrong"), Centre, new Vector2(0f, 90f), new Vector2(1200f, 110f), 72f, Cream);
-        WordButton(panel, "retry", ui.ButtonOrange, Word("Try again", "حاول مرة أخرى"), Centre, new Vector2(0f, -100f),
+        board.retryButton = WordButton(panel, "retry", ui.ButtonOrange, Word("Try again", "حاول مرة أخرى"), Centre, new Vector2(0f, -100f),
             new Vector2(520f, 170f), board.query);
         MenuPanel failure = panel.AddComponent<MenuPanel>();
         panel.SetActive(false);

@@ -45,6 +45,14 @@ internal static class MenuScreen
         return GlyphButton(canvas, "back", ui, UiGlyph.Back, corner, new Vector2(Side(60f), -40f), 170f, onBack);
     }
 
+    /// <summary>Makes the canvas the screen's focus scope: the focus starts on <paramref name="first"/>, the back key calls <paramref name="onBack"/>.</summary>
+    public static FocusScope Scope(GameObject canvas, Selectable? first, Action onBack)
+    {
+        FocusScope scope = canvas.AddComponent<FocusScope>(s => s.DefaultSelection = first);
+        scope.BackPressed += onBack;
+        return scope;
+    }
+
     /// <summary>An x measured from the leading side: as given in English, mirrored in Arabic.</summary>
     public static float Side(float x) => Globals.isArabic ? -x : x;
 

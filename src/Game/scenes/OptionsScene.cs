@@ -45,11 +45,13 @@ public sealed class OptionsScene(GameContext context) : ISceneBuilder
         Header(canvas, ui, strings.getWord("options"), options.toMainMenu);
 
         Image card = Picture(canvas, "card", ui.Panel, Centre, new Vector2(0f, -70f), CardSize, sliced: true);
-        Settings(card.GameObject, ui, options);
+        Selectable first = Settings(card.GameObject, ui, options);
         Account(card.GameObject, ui, options);
+        Scope(canvas, first, options.toMainMenu);
     }
 
-    private static void Settings(GameObject card, UiArt ui, optionController options)
+    /// <summary>The settings column; returns the control the focus starts on (the current language).</summary>
+    private static Selectable Settings(GameObject card, UiArt ui, optionController options)
     {
         RowLabel(card, "language label", strings.getWord("language"), RowY[0]);
         Button english = WordButton(card, "english", ui.ButtonPurple, "English", Centre, new Vector2(Side(-420f), RowY[0]),
@@ -67,6 +69,7 @@ public sealed class OptionsScene(GameContext context) : ISceneBuilder
         options.fullScreenStat = Switch(card, ui, "full screen switch", RowY[3], options.toggleFullScreen);
         RowLabel(card, "reduced motion label", Word("Reduced motion", "تقليل الحركة"), RowY[4]);
         options.reducedMotionStat = Switch(card, ui, "reduced motion switch", RowY[4], options.toggleReducedMotion);
+        return Globals.isArabic ? arabic : english;
     }
 
     private static void Account(GameObject card, UiArt ui, optionController options)

@@ -4,6 +4,7 @@ using DisasterDash.Game.State;
 using DisasterDash.Platform.Cloud;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Diagnostics;
+using DisasterDash.Platform.Input;
 using DisasterDash.Platform.Rendering;
 using DisasterDash.Platform.Text;
 using DisasterDash.Platform.UI;
@@ -35,6 +36,9 @@ public sealed class LeaderboardController : Component
     /// <summary>Shown instead of the list when the query failed, with its retry button.</summary>
     public MenuPanel? failure;
 
+    /// <summary>The failure panel's retry button, which takes the focus when the panel shows.</summary>
+    public Button? retryButton;
+
     /// <summary>The row under the list for a player who is not among the top rows.</summary>
     public GameObject? ownRow;
 
@@ -50,10 +54,20 @@ public sealed class LeaderboardController : Component
 
     protected override void Start() => query();
 
+    /// <summary>The list's scroll view; the arrow keys and the d-pad scroll it a row at a time.</summary>
+    public ScrollRect? scroller;
+
     protected override void Update()
     {
-        if (Engine.Input.BackPressed)
-            toMainMenu();
+        InputState input = Engine.Input;
+        int rows = (input.WasKeyPressed(Key.Down) || input.WasKeyPressed(Key.GamepadDown) ? 1 : 0)
+            - (input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.GamepadUp) ? 1 : 0);
+        if (rows != 0 && scroller is not null && ContentHolder is not null)
+        {
+            float range = ContentHolder.Size.Y - scroller.Viewport.Size.Y;
+            if (range > 0f)
+                scroller.VerticalNormalizedPosition = Math.Clamp(scroller.VerticalNormalizedPosition - rows * rowHeight / range, 0f, 1f);
+        }
     }
 
     public void toMainMenu() => Transition.Instance()?.loadScene(MenuScene);
@@ -103,6 +117,8 @@ public sealed class LeaderboardController : Component
         ownRow?.SetActive(false);
         loading?.Hide();
         failure?.Show();
+        if (retryButton is not null)
+            Engine.Ui.Navigation.Focus(retryButton);
     }
 
     /// <summary>

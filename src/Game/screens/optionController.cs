@@ -44,12 +44,6 @@ public sealed class optionController : Component
 
     protected override void Start() => refreshUI();
 
-    protected override void Update()
-    {
-        if (Engine.Input.BackPressed)
-            toMainMenu();
-    }
-
     /// <summary>Shows the name, the linked accounts, the switches and the current language's mark.</summary>
     public void refreshUI()
     {
