@@ -25,6 +25,7 @@ public static class GameSetup
         engine.Scenes.Register(new StartScene(context));
         engine.Scenes.Register(new MenuPlaceholderScene(context));
         engine.Scenes.Register(new GameplayScene(context));
+        engine.Scenes.Register(new MapSelectionScene(context));
         engine.Scenes.Register(new LeaderboardScene(context));
         engine.Scenes.Register(new OptionsScene(context));
         int first = options.StartScene ?? 0;

@@ -41,8 +41,17 @@ internal static class MenuScreen
     public static Button Header(GameObject canvas, UiArt ui, string title, Action onBack)
     {
         Label(canvas, "title", title, Top, new Vector2(0f, -50f), new Vector2(1400f, 150f), 96f, Cream);
+        return BackButton(canvas, ui, onBack);
+    }
+
+    /// <summary>The round back button in the leading top corner, its arrow pointing the way the screen reads back.</summary>
+    public static Button BackButton(GameObject canvas, UiArt ui, Action onBack)
+    {
         Vector2 corner = Globals.isArabic ? TopRight : TopLeft;
-        return GlyphButton(canvas, "back", ui, UiGlyph.Back, corner, new Vector2(Side(60f), -40f), 170f, onBack);
+        Button back = GlyphButton(canvas, "back", ui, UiGlyph.Back, corner, new Vector2(Side(60f), -40f), 170f, onBack);
+        if (Globals.isArabic)
+            back.Transform.Find("glyph")!.LocalRotation = 180f;
+        return back;
     }
 
     /// <summary>Makes the canvas the screen's focus scope: the focus starts on <paramref name="first"/>, the back key calls <paramref name="onBack"/>.</summary>
