@@ -44,14 +44,11 @@ internal static class MenuScreen
         return BackButton(canvas, ui, onBack);
     }
 
-    /// <summary>The round back button in the leading top corner, its arrow pointing the way the screen reads back.</summary>
+    /// <summary>The round back button in the leading top corner.</summary>
     public static Button BackButton(GameObject canvas, UiArt ui, Action onBack)
     {
         Vector2 corner = Globals.isArabic ? TopRight : TopLeft;
-        Button back = GlyphButton(canvas, "back", ui, UiGlyph.Back, corner, new Vector2(Side(60f), -40f), 170f, onBack);
-        if (Globals.isArabic)
-            back.Transform.Find("glyph")!.LocalRotation = 180f;
-        return back;
+        return GlyphButton(canvas, "back", ui, UiGlyph.Back, corner, new Vector2(Side(60f), -40f), 170f, onBack);
     }
 
     /// <summary>Makes the canvas the screen's focus scope: the focus starts on <paramref name="first"/>, the back key calls <paramref name="onBack"/>.</summary>
