@@ -59,6 +59,8 @@ public sealed class LevelSelectionManager : Component, IMapCarouselOwner
     private Text? _coinsLabel;
     private Text? _gemsLabel;
     private int _purchase;
+    private int _shownCoins = -1;
+    private int _shownGems = -1;
 
     protected override void Start()
     {
@@ -66,6 +68,13 @@ public sealed class LevelSelectionManager : Component, IMapCarouselOwner
         _gemsLabel = gemsButton?.GetComponentInChildren<Text>();
         refresh();
         changeSelectedLevel(0);
+    }
+
+    // The balances follow the profile as it changes (a purchase, the profile arriving from the cloud).
+    protected override void Update()
+    {
+        if (Globals.userInfo.coins != _shownCoins || Globals.userInfo.gems != _shownGems)
+            ShowBalances();
     }
 
     /// <summary>Shows the selected character, takes the owned maps from the store record, and shows the map in view again.</summary>
@@ -228,8 +237,9 @@ public sealed class LevelSelectionManager : Component, IMapCarouselOwner
 
     private void ShowBalances()
     {
-        SetLabel(coinsBalance, Globals.userInfo.coins);
-        SetLabel(gemsBalance, Globals.userInfo.gems);
+        (_shownCoins, _shownGems) = (Globals.userInfo.coins, Globals.userInfo.gems);
+        SetLabel(coinsBalance, _shownCoins);
+        SetLabel(gemsBalance, _shownGems);
         if (powerLabel is not null)
             powerLabel.Value = Math.Max(0, preferences?.GetInt(Constants.PWR_KEY) ?? 0).ToString(CultureInfo.InvariantCulture)
                 + "/" + Constants.MAX_PWR.ToString(CultureInfo.InvariantCulture);
