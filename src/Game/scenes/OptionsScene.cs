@@ -40,6 +40,8 @@ public sealed class OptionsScene(GameContext context) : ISceneBuilder
         {
             o.tick = ui.Tick;
             o.x = ui.Cross;
+            o.switchOn = [ui.ButtonGreen.Normal, ui.ButtonGreen.Pressed];
+            o.switchOff = [ui.ButtonPurple.Normal, ui.ButtonPurple.Pressed];
             o.preferences = context.Prefs;
         });
         Header(canvas, ui, strings.getWord("options"), options.toMainMenu);

@@ -39,6 +39,10 @@ public sealed class optionController : Component
     public Text? fullScreenStat;
     public Text? reducedMotionStat;
 
+    /// <summary>The faces of a switch that is on and one that is off: normal, then pressed (scene values).</summary>
+    public Sprite[] switchOn = [];
+    public Sprite[] switchOff = [];
+
     /// <summary>The device's preferences (a scene value).</summary>
     public IPreferenceStore? preferences;
 
@@ -139,9 +143,18 @@ public sealed class optionController : Component
 
     private static AudioSource? MenuMusic() => FirebaseController.Instance()?.MenuMusic is { IsDestroyed: false } music ? music : null;
 
-    private static void ShowSwitch(Text? label, bool on)
+    /// <summary>Writes "on" or "off" on a switch and gives its button the face of that state.</summary>
+    private void ShowSwitch(Text? label, bool on)
     {
-        if (label is not null)
-            label.Value = strings.getWord(on ? "on" : "off");
+        if (label is null)
+            return;
+        label.Value = strings.getWord(on ? "on" : "off");
+        Sprite[] faces = on ? switchOn : switchOff;
+        if (faces.Length < 2 || label.Transform.Parent?.GameObject is not { } face)
+            return;
+        if (face.GetComponent<Image>() is { } image)
+            image.Sprite = faces[0];
+        if (face.GetComponent<Button>() is { } button)
+            button.PressedSprite = faces[1];
     }
 }
