@@ -21,6 +21,8 @@ public sealed class MapSelectionTests
             w.Cloud.SeedAsync("userInfo/" + w.Cloud.Uid, $$"""{"coins":{{coins}},"gems":{{gems}}}""").GetAwaiter().GetResult();
             if (owned is not null)
                 Globals.storeInfo.SetField(owned, 1);
+            // The balances and the store record above stand for the profile the boot read.
+            w.Cloud.AsIfRead();
         });
 
     /// <summary>Turns the carousel to <paramref name="index"/> as the arrow buttons do, and lets the slide and the reveals end.</summary>
