@@ -235,14 +235,20 @@ public sealed class LevelSelectionManager : Component, IMapCarouselOwner
     private string NoPowerMessage() =>
         noPowerHint.Length == 0 ? strings.getWord("No enough Power") : strings.getWord("No enough Power") + "\n" + noPowerHint;
 
+    /// <summary>Shows the stored power again (a recharge check calls it after storing the meter).</summary>
+    public void refreshPower()
+    {
+        if (powerLabel is not null)
+            powerLabel.Value = Math.Max(0, preferences?.GetInt(Constants.PWR_KEY) ?? 0).ToString(CultureInfo.InvariantCulture)
+                + "/" + Constants.MAX_PWR.ToString(CultureInfo.InvariantCulture);
+    }
+
     private void ShowBalances()
     {
         (_shownCoins, _shownGems) = (Globals.userInfo.coins, Globals.userInfo.gems);
         SetLabel(coinsBalance, _shownCoins);
         SetLabel(gemsBalance, _shownGems);
-        if (powerLabel is not null)
-            powerLabel.Value = Math.Max(0, preferences?.GetInt(Constants.PWR_KEY) ?? 0).ToString(CultureInfo.InvariantCulture)
-                + "/" + Constants.MAX_PWR.ToString(CultureInfo.InvariantCulture);
+        refreshPower();
     }
 
     private void Slide(Button? button, float x)
