@@ -61,6 +61,8 @@ public sealed class LevelSelectionManager : Component, IMapCarouselOwner
     private int _purchase;
     private int _shownCoins = -1;
     private int _shownGems = -1;
+    private UserInfo? _shownProfile;
+    private storeInfo? _shownStore;
 
     protected override void Start()
     {
@@ -70,16 +72,20 @@ public sealed class LevelSelectionManager : Component, IMapCarouselOwner
         changeSelectedLevel(0);
     }
 
-    // The balances follow the profile as it changes (a purchase, the profile arriving from the cloud).
+    // The screen follows the profile as it changes: a profile read that arrives after the screen opened
+    // shows everything again; a purchase or a reward changes the balances.
     protected override void Update()
     {
-        if (Globals.userInfo.coins != _shownCoins || Globals.userInfo.gems != _shownGems)
+        if (!ReferenceEquals(Globals.userInfo, _shownProfile) || !ReferenceEquals(Globals.storeInfo, _shownStore))
+            refresh();
+        else if (Globals.userInfo.coins != _shownCoins || Globals.userInfo.gems != _shownGems)
             ShowBalances();
     }
 
     /// <summary>Shows the selected character, takes the owned maps from the store record, and shows the map in view again.</summary>
     public void refresh()
     {
+        (_shownProfile, _shownStore) = (Globals.userInfo, Globals.storeInfo);
         int who = (int)Globals.selectedPlayer;
         if (selectedPlayer is not null && who >= 0 && who < players.Length)
             selectedPlayer.Sprite = players[who];

@@ -12,18 +12,23 @@ namespace DisasterDash.Game.Tests.Screens;
 [Collection(GlobalsCollection.Name)]
 public sealed class LeaderboardTests
 {
-    private static async Task<ScreenWorld> Open(string leaderboard, bool reachable = true)
+    private static async Task<ScreenWorld> Open(string leaderboard, bool reachable = true, TimeSpan? delay = null)
     {
         ScreenWorld world = await ScreenWorld.OpenAsync(c => new LeaderboardScene(c), beforeOpening: w =>
         {
+            if (delay is { } wait)
+                w.Cloud.Network.Delay = () => wait;
             Globals.isArabic = false;
             Globals.username = "Me";
             w.Cloud.SeedAsync("leaderboard", leaderboard.Replace("ME", w.Cloud.Uid, StringComparison.Ordinal)).GetAwaiter().GetResult();
             if (!reachable)
                 w.Cloud.StopServiceAsync().GetAwaiter().GetResult();
         });
-        await world.Cloud.SettleAsync();
-        world.Step(30);
+        if (delay is null)
+        {
+            await world.Cloud.SettleAsync();
+            world.Step(30);
+        }
         return world;
     }
 
@@ -80,5 +85,30 @@ public sealed class LeaderboardTests
         world.Step(30);
         Assert.True(world.Named("failure").ActiveSelf);
         Assert.Null(world.Engine.Objects.Find("loading"));
+    }
+
+    [Fact]
+    public async Task A_query_without_an_answer_in_time_gives_way_to_the_retry_and_its_late_answer_is_dropped()
+    {
+        await using ScreenWorld world = await Open("""{"a":{"name":"Ann","score":10}}""", delay: TimeSpan.FromSeconds(1.5));
+        var board = world.Find<LeaderboardController>();
+        Assert.True(world.Named("loading").ActiveSelf);
+
+        world.Wait(LeaderboardController.QueryTimeoutSeconds + 0.5f);
+        Assert.True(world.Named("failure").ActiveSelf);
+        Assert.Null(world.Engine.Objects.Find("loading"));
+
+        // The answer turns up after the time-out: the screen keeps offering the retry.
+        await world.Cloud.SettleAsync();
+        world.Step(30);
+        Assert.Empty(board.Rows);
+        Assert.True(world.Named("failure").ActiveSelf);
+
+        world.Cloud.Network.Delay = () => TimeSpan.Zero;
+        world.Press("retry");
+        await world.Cloud.SettleAsync();
+        world.Step(30);
+        Assert.Equal([["1", "Ann", "10"]], board.Rows.Select(Cells).ToArray());
+        Assert.Null(world.Engine.Objects.Find("failure"));
     }
 }

@@ -177,4 +177,22 @@ public sealed class MapSelectionTests
         world.FinishTransition();
         Assert.Equal(LevelSelectionManager.MenuScene, world.Engine.Scenes.ActiveSceneIndex);
     }
+
+    [Fact]
+    public async Task A_profile_that_arrives_after_the_screen_opened_is_shown()
+    {
+        await using ScreenWorld world = await Open(coins: 10);
+        var manager = world.Find<LevelSelectionManager>();
+        world.Wait(0.5f);
+        Assert.Equal("0", manager.maxDistance!.Value);
+
+        var read = new UserInfo { coins = 5200, gems = 40 };
+        read.MapsProgress["Happy_lands"] = 1370;
+        Globals.userInfo = read;
+        world.Wait(0.5f);
+
+        Assert.Equal("1370", manager.maxDistance.Value);
+        Assert.Equal("5200", manager.coinsBalance!.Value);
+        Assert.Equal("40", manager.gemsBalance!.Value);
+    }
 }
