@@ -41,10 +41,10 @@ public class WindowTests
         string work = Directory.CreateTempSubdirectory("dd-window-").FullName;
         try
         {
-            var (exit, output) = RunDesktop(x!.Display, "--scene", "3", "--frames", "5", "--data-dir", Path.Combine(work, "data"));
+            var (exit, output) = RunDesktop(x!.Display, "--scene", "9", "--frames", "5", "--data-dir", Path.Combine(work, "data"));
 
             Assert.True(exit == 2, $"the window exited with {exit}:\n{output}");
-            Assert.Contains("there is no scene 3; the scenes are 0, 1, 2, 7", output);
+            Assert.Contains("there is no scene 9; the scenes are 0, 1, 2, 3, 4, 5, 6, 7", output);
             Assert.DoesNotContain("   at ", output);
         }
         finally

@@ -1,7 +1,10 @@
+using System.Globalization;
+using System.Text;
 using DisasterDash.Platform.Rendering;
 using DisasterDash.Platform.UI;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using EngineColor = DisasterDash.Platform.Rendering.Color;
 using NVector2 = System.Numerics.Vector2;
@@ -102,8 +105,62 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
                 TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - width,
                 _ => rect.X,
             };
-            font.DrawText(batch, lines[i].Text, new XVector2(x, top + row * step), tint, scale: glyphScale);
+            var position = new XVector2(x, top + row * step);
+            if (HasMarks(lines[i].Text))
+                DrawWithMarks(batch, font, lines[i].Text, position, tint, glyphScale);
+            else
+                font.DrawText(batch, lines[i].Text, position, tint, scale: glyphScale);
         }
+    }
+
+    private static bool HasMarks(string text)
+    {
+        foreach (char c in text)
+        {
+            if (IsMark(c))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool IsMark(char c) => c >= '\u0300' && CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.NonSpacingMark;
+
+    /// <summary>
+    /// The font's marks (harakat and accents) carry no placement of their own that this renderer can use,
+    /// so each is drawn centred over the glyph it follows: the letters first, then every mark on its letter.
+    /// </summary>
+    private static void DrawWithMarks(QuadBatch batch, SpriteFontBase font, string text, XVector2 position, Microsoft.Xna.Framework.Color tint,
+        XVector2 glyphScale)
+    {
+        var letters = new StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            if (!IsMark(c))
+                letters.Append(c);
+        }
+        font.DrawText(batch, letters.ToString(), position, tint, scale: glyphScale);
+        List<Glyph> glyphs = font.GetGlyphs(text, position, scale: glyphScale);
+        Rectangle letter = Rectangle.Empty;
+        foreach (Glyph glyph in glyphs)
+        {
+            char c = text[glyph.Index];
+            if (!IsMark(c))
+            {
+                letter = glyph.Bounds;
+                continue;
+            }
+            Rectangle mark = glyph.Bounds;
+            float shift = letter.IsEmpty ? 0f : letter.Center.X - mark.Center.X;
+            font.DrawText(batch, c.ToString(), position + new XVector2(glyph.Bounds.X - position.X + shift - Offset(font, c, glyphScale), 0f), tint,
+                scale: glyphScale);
+        }
+    }
+
+    // Where a glyph drawn alone at the origin begins, so it can be put exactly where the line had it.
+    private static float Offset(SpriteFontBase font, char c, XVector2 glyphScale)
+    {
+        List<Glyph> alone = font.GetGlyphs(c.ToString(), XVector2.Zero, scale: glyphScale);
+        return alone.Count == 0 ? 0f : alone[0].Bounds.X;
     }
 
     public void Dispose() => _fonts.Dispose();

@@ -14,6 +14,8 @@ internal sealed class WorldDrawer(GraphicsDevice device, QuadBatch batch)
     public void Draw(Engine engine)
     {
         Camera? camera = engine.Rendering.MainCamera;
+        // A clip left on by last frame's UI would clip the clear too.
+        device.ScissorRectangle = device.Viewport.Bounds;
         device.Clear(camera is null ? Microsoft.Xna.Framework.Color.Black : ToXna(camera.BackgroundColor));
         Drawn = 0;
         if (camera is null)

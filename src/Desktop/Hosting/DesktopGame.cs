@@ -141,24 +141,25 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.UnloadContent();
     }
 
+    /// <summary>The window fills the screen (borderless).</summary>
+    public bool IsFullScreen => _graphics.IsFullScreen;
+
+    /// <summary>Fills the screen at its own resolution, or goes back to the window's size.</summary>
+    public void SetFullScreen(bool on)
+    {
+        if (on == _graphics.IsFullScreen || GraphicsDevice is null)
+            return;
+        var mode = on ? GraphicsAdapterMode() : null;
+        _graphics.PreferredBackBufferWidth = mode?.Width ?? _options.Width;
+        _graphics.PreferredBackBufferHeight = mode?.Height ?? _options.Height;
+        _graphics.ToggleFullScreen();
+    }
+
     private void ToggleFullScreenOnF11()
     {
         bool held = IsActive && Keyboard.GetState().IsKeyDown(Keys.F11);
         if (held && !_f11Held)
-        {
-            if (!_graphics.IsFullScreen)
-            {
-                var mode = GraphicsAdapterMode();
-                _graphics.PreferredBackBufferWidth = mode.Width;
-                _graphics.PreferredBackBufferHeight = mode.Height;
-            }
-            else
-            {
-                _graphics.PreferredBackBufferWidth = _options.Width;
-                _graphics.PreferredBackBufferHeight = _options.Height;
-            }
-            _graphics.ToggleFullScreen();
-        }
+            SetFullScreen(!_graphics.IsFullScreen);
         _f11Held = held;
     }
 

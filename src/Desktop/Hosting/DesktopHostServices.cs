@@ -3,8 +3,8 @@ using DisasterDash.Platform.Core;
 
 namespace DisasterDash.Desktop.Hosting;
 
-/// <summary>The window as the engine sees it: its size in pixels, quitting, the network.</summary>
-internal sealed class DesktopHostServices(Microsoft.Xna.Framework.Game game, bool cloudIsLocal) : IHostServices
+/// <summary>The window as the engine sees it: its size in pixels, full screen, quitting, the network.</summary>
+internal sealed class DesktopHostServices(DesktopGame game, bool cloudIsLocal) : IHostServices
 {
     public int ScreenWidth => game.GraphicsDevice?.PresentationParameters.BackBufferWidth ?? 1280;
     public int ScreenHeight => game.GraphicsDevice?.PresentationParameters.BackBufferHeight ?? 720;
@@ -13,6 +13,12 @@ internal sealed class DesktopHostServices(Microsoft.Xna.Framework.Game game, boo
     public bool IsNetworkReachable => cloudIsLocal || NetworkInterface.GetIsNetworkAvailable();
 
     public bool NeverSleep { get; set; }
+
+    public bool IsFullScreen
+    {
+        get => game.IsFullScreen;
+        set => game.SetFullScreen(value);
+    }
 
     public void Quit() => game.Exit();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DisasterDash.Game.State;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Diagnostics;
 using DisasterDash.Platform.Effects;
@@ -52,7 +53,8 @@ public sealed class Earthquake : NaturalDisaster
 
     public override void Hit()
     {
-        camera?.ShakePosition(duration, strength, vibe, 90f, snapping: false, fadeOut: true).SetEase(ease);
+        if (!Globals.reducedMotion)
+            camera?.ShakePosition(duration, strength, vibe, 90f, snapping: false, fadeOut: true).SetEase(ease);
         Invoke(nameof(destoryGround), duration * 0.5f);
     }
 

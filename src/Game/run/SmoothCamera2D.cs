@@ -1,4 +1,5 @@
 using System.Numerics;
+using DisasterDash.Game.State;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Rendering;
 
@@ -55,7 +56,7 @@ public sealed class SmoothCamera2D : Component
     {
         if (target is null || camera is null)
             return;
-        randomVector = GameMath.LerpUnclamped(randomVector, Corner(index), Time.SmoothDeltaTime);
+        randomVector = GameMath.LerpUnclamped(randomVector, Globals.reducedMotion ? Vector2.Zero : Corner(index), Time.SmoothDeltaTime);
         Vector2 position = Transform.Position;
         Vector2 viewCentre = camera.ViewportToWorldPoint(new Vector2(0.5f, 0.5f));
         Vector2 destination = position + randomVector + (target.Position - viewCentre) + offset + optionalOffset;

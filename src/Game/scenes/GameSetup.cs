@@ -1,4 +1,5 @@
 using DisasterDash.Game.Screens;
+using DisasterDash.Game.State;
 using DisasterDash.Platform.Cloud;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Storage;
@@ -14,18 +15,31 @@ public static class GameSetup
     {
         Directory.CreateDirectory(dataDir);
         var context = new GameContext(engine, options, dataDir, new PreferenceStore(dataDir)) { Cloud = cloud };
-        // A scene opened without the boot finds the settings in place; the boot reads them again itself.
-        splashController.ReadPreferences(context.Prefs, options.Language);
+        ApplyStoredSettings(context);
         engine.Scenes.Register(new BootScene(context));
         engine.Scenes.Register(new MainMenuScene(context));
         engine.Scenes.Register(new SignInScene(context));
         engine.Scenes.Register(new StoreScene(context));
         engine.Scenes.Register(new GameplayScene(context));
+        engine.Scenes.Register(new MapSelectionScene(context));
+        engine.Scenes.Register(new LeaderboardScene(context));
+        engine.Scenes.Register(new OptionsScene(context));
         int target = options.StartScene ?? BootScene.Index;
         if (!engine.Scenes.IsRegistered(target))
             throw new UnknownSceneException(target, engine.Scenes.RegisteredIndices);
         engine.Scenes.LoadScene(FirstScene(context, target));
         return context;
+    }
+
+    /// <summary>
+    /// The stored settings, before any scene: a scene opened without the boot finds them in place (the
+    /// boot reads them again itself), and the window takes the mode the player chose in the options.
+    /// </summary>
+    public static void ApplyStoredSettings(GameContext context)
+    {
+        splashController.ReadPreferences(context.Prefs, context.Options.Language);
+        if (context.Prefs.GetInt(Constants.FULL_SCREEN_KEY, 0) == 1)
+            context.Engine.Host.IsFullScreen = true;
     }
 
     // With the cloud every start goes through the boot, which signs the player in and reads the profile

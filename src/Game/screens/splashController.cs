@@ -96,6 +96,7 @@ public sealed partial class splashController : Component
         Globals.music = prefs.GetInt(Constants.MUSIC_KEY, 1) != 0;
         Globals.isArabic = prefs.GetInt(Constants.IS_ARABIC_KEY, 0) == 1;
         Globals.username = prefs.GetString(Constants.USERNAME_KEY, "");
+        Globals.reducedMotion = prefs.GetInt(Constants.REDUCED_MOTION_KEY, 0) == 1;
         PowerProducer.FillWhenNeverStored(prefs);
         if (language is not null)
             Globals.isArabic = language == "ar";

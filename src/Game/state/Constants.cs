@@ -56,6 +56,12 @@ public static class Constants
     /// <summary>int: the power units the player holds.</summary>
     public const string PWR_KEY = "PWR_AMOUNT";
 
+    /// <summary>int: 1 when the window fills the screen (a desktop setting).</summary>
+    public const string FULL_SCREEN_KEY = "FULL_SCREEN";
+
+    /// <summary>int: 1 when the run's camera keeps still (no shake, no sway).</summary>
+    public const string REDUCED_MOTION_KEY = "REDUCED_MOTION";
+
     /// <summary>The most power units a player can hold.</summary>
     public const int MAX_PWR = 20;
 

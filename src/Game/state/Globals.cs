@@ -20,6 +20,9 @@ public static class Globals
     public static background CurrentEnvironment;
     public static float gameplaySpeed;
 
+    /// <summary>The run keeps its camera still: no earthquake shake, no sway (a desktop setting for motion-sick players).</summary>
+    public static bool reducedMotion;
+
     // The last name shown and its shaped form, swapped as one object so a read from another thread
     // never pairs a name with another name's shape.
     private static Tuple<string, string>? _shapedName;
@@ -70,6 +73,7 @@ public static class Globals
         selectedPlayer = players.Bob;
         CurrentEnvironment = background.Happy_lands;
         gameplaySpeed = 1f;
+        reducedMotion = false;
         _shapedName = null;
     }
 }

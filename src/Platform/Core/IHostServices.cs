@@ -15,6 +15,9 @@ public interface IHostServices
 
     /// <summary>Keeps the screen awake (or lets it sleep).</summary>
     bool NeverSleep { get; set; }
+
+    /// <summary>The window fills the screen (what F11 switches on a desktop); hosts without a window only remember it.</summary>
+    bool IsFullScreen { get; set; }
 }
 
 /// <summary>The host of headless runs: a fixed virtual screen, always reachable, quit recorded.</summary>
@@ -25,6 +28,7 @@ public sealed class HeadlessHost(int width = 1280, int height = 720) : IHostServ
     public bool IsNetworkReachable { get; set; } = true;
     public bool QuitRequested { get; private set; }
     public bool NeverSleep { get; set; }
+    public bool IsFullScreen { get; set; }
 
     public void Quit() => QuitRequested = true;
 }

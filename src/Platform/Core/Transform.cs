@@ -55,6 +55,15 @@ public sealed class Transform
         Parent._children.Add(this);
     }
 
+    /// <summary>Moves this to the front of its parent's children (first in a list, drawn under its siblings).</summary>
+    public void SetAsFirstSibling()
+    {
+        if (Parent is null || Parent._children[0] == this)
+            return;
+        Parent._children.Remove(this);
+        Parent._children.Insert(0, this);
+    }
+
     /// <summary>The local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
     public Matrix3x2 LocalToWorld
     {

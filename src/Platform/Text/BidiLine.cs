@@ -56,19 +56,13 @@ internal static class BidiLine
                 continue;
             ReadOnlySpan<char> letter = line.Slice(start[k], baseLength[k]);
             ReadOnlySpan<char> marks = line.Slice(start[k] + baseLength[k], length[k] - baseLength[k]);
-            if (levels[k] % 2 == 0)
-            {
-                output.Append(letter);
-                output.Append(marks);
-                continue;
-            }
-            // Right-to-left fonts draw a mark to the right of the pen, over the letter that follows it
-            // in drawing order, so here the marks go first.
-            output.Append(marks);
-            if (letter.Length == 1 && Mirror.TryGet(letter[0], out char mirrored))
+            if (levels[k] % 2 != 0 && letter.Length == 1 && Mirror.TryGet(letter[0], out char mirrored))
                 output.Append(mirrored);
             else
                 output.Append(letter);
+            // The renderer draws a mark over the glyph just before it, so in either direction a letter's
+            // harakat follow it: a vowel sign before its letter would sit on the neighbouring one.
+            output.Append(marks);
         }
     }
 

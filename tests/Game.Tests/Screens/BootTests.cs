@@ -118,9 +118,9 @@ public sealed class BootTests
         string dir = Directory.CreateTempSubdirectory("dd-boot-scene-").FullName;
         try
         {
-            var error = Assert.Throws<UnknownSceneException>(() => GameSetup.Configure(engine, new GameOptions { StartScene = 3 }, dir));
-            Assert.Equal(3, error.Index);
-            Assert.Contains("there is no scene 3", error.Message, StringComparison.Ordinal);
+            var error = Assert.Throws<UnknownSceneException>(() => GameSetup.Configure(engine, new GameOptions { StartScene = 8 }, dir));
+            Assert.Equal(8, error.Index);
+            Assert.Contains("there is no scene 8", error.Message, StringComparison.Ordinal);
         }
         finally
         {

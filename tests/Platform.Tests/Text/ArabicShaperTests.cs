@@ -26,10 +26,14 @@ public class ArabicShaperTests
     [InlineData("لأن", "\uFEE5\uFEF7")]
     [InlineData("بلإ", "\uFEFA\uFE91")]
     [InlineData("آلآ", "\uFEF5\uFE81")]
-    // Harakat do not break the join; they are drawn just before their letter.
-    [InlineData("مَع", "\uFECA\u064E\uFEE3")]
-    [InlineData("لَا", "\u064E\uFEFB")]
-    [InlineData("بّ", "\u0651\uFE8F")]
+    // Harakat do not break the join; each is drawn right after its letter, so it sits on that letter.
+    [InlineData("مَع", "\uFECA\uFEE3\u064E")]
+    [InlineData("لَا", "\uFEFB\u064E")]
+    [InlineData("بّ", "\uFE8F\u0651")]
+    [InlineData("مَرْحَبًا", "\uFE8E\uFE92\u064B\uFEA3\u064E\uFEAE\u0652\uFEE3\u064E")]
+    // Shadda with a vowel on it: both marks stay on their letter, in typing order.
+    [InlineData("محمّد", "\uFEAA\uFEE4\u0651\uFEA4\uFEE3")]
+    [InlineData("بَّب", "\uFE90\uFE91\u064E\u0651")]
     // Tatweel joins; zero width non-joiner breaks a join and is not drawn.
     [InlineData("ـع", "\uFECA\u0640")]
     [InlineData("م\u200Cع", "\uFEC9\uFEE1")]
@@ -68,6 +72,51 @@ public class ArabicShaperTests
     public void LeavesTextWithoutRightToLeftLettersAlone(string text)
     {
         Assert.Same(text, ArabicShaper.Fix(text));
+    }
+
+    [Theory]
+    [InlineData("مَرْحَبًا")]
+    [InlineData("بِسْمِ رَبِّ الرَّحْمَٰنِ")]
+    [InlineData("كُتُبٌ 12 جَدِيدَةٌ")]
+    [InlineData("(سَلَامٌ) Bob")]
+    [InlineData("كِتَابٌ\nمُحَمَّدٌ")]
+    public void EveryMarkFollowsTheLetterItWasTypedOn(string logical)
+    {
+        string drawn = ArabicShaper.Fix(logical);
+        for (int i = 0; i < drawn.Length; i++)
+        {
+            if (!IsMark(drawn[i]))
+                continue;
+            int letter = i - 1;
+            while (letter >= 0 && IsMark(drawn[letter]))
+                letter--;
+            Assert.True(letter >= 0, $"a mark opens the line: {Escape(drawn)}");
+            Assert.False(drawn[letter] is ' ' or '\n' or '(' or ')' or '1' or '2', $"a mark after '{drawn[letter]}': {Escape(drawn)}");
+        }
+        // The same groups of marks, each still on one letter.
+        Assert.Equal(MarkGroups(logical), MarkGroups(drawn));
+    }
+
+    private static bool IsMark(char c) =>
+        System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.NonSpacingMark;
+
+    private static List<string> MarkGroups(string text)
+    {
+        var groups = new List<string>();
+        var group = new StringBuilder();
+        foreach (char c in text + " ")
+        {
+            if (IsMark(c))
+            {
+                group.Append(c);
+                continue;
+            }
+            if (group.Length > 0)
+                groups.Add(group.ToString());
+            group.Clear();
+        }
+        groups.Sort(StringComparer.Ordinal);
+        return groups;
     }
 
     [Fact]
