@@ -151,15 +151,11 @@ public sealed partial class GameplayManager : Component
 
     protected override void LateUpdate()
     {
-        // The back key pauses a running run and, pressed again on the pause popup, resumes it; on the
-        // game-over popup it does nothing, so that a revival is never thrown away by a stray key.
+        // The back key pauses a running run. On the pause popup and the game-over popup it does
+        // nothing: the speed saved at the pause and the runner's held input stay as they are, and only
+        // the popup's own buttons go on from there.
         if (Engine.Input.BackPressed)
-        {
-            if (_paused)
-                resume();
-            else
-                pauseGame();
-        }
+            pauseGame();
         int distance = Distance;
         if (distance != _shownDistance && _scoreText is not null)
         {

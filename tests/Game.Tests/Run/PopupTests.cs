@@ -14,7 +14,7 @@ public sealed class PopupTests : IDisposable
     public void Dispose() => Globals.ResetForTests();
 
     [Fact]
-    public void The_back_key_pauses_and_resumes_a_running_run_and_is_ignored_on_the_game_over_popup()
+    public void The_back_key_pauses_a_running_run_and_is_ignored_on_the_pause_and_game_over_popups()
     {
         using var run = new RunScene();
         run.Run(0.5f);
@@ -32,6 +32,13 @@ public sealed class PopupTests : IDisposable
         Assert.False(run.Runner.EnableInput);
 
         Back(run);
+        Assert.True(run.Manager.IsPaused);
+        Assert.True(run.Manager.pausePopup.IsShown);
+        Assert.Equal(0f, Globals.gameplaySpeed);
+        Assert.Equal(1f, run.Manager.speedBackup);
+        Assert.False(run.Runner.EnableInput);
+
+        run.Manager.resume();
         Assert.False(run.Manager.IsPaused);
         Assert.False(run.Manager.pausePopup.IsShown);
         Assert.Equal(1f, Globals.gameplaySpeed);
