@@ -1,4 +1,5 @@
 using DisasterDash.Desktop.Hosting;
+using DisasterDash.Platform.Diagnostics;
 
 // The game's window. Options are described by --help.
 if (args.Contains("--help") || args.Contains("-h"))
@@ -18,6 +19,8 @@ catch (ArgumentException ex)
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
+
+Log.MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 
 try
 {

@@ -1,4 +1,5 @@
 using DisasterDash.Bench;
+using DisasterDash.Platform.Diagnostics;
 
 // Frame-time and allocation figures of a scene, headless or in the window.
 BenchOptions options;
@@ -12,6 +13,9 @@ catch (ArgumentException ex)
     Console.Error.WriteLine(BenchOptions.Usage);
     return 2;
 }
+
+// Nothing but warnings and errors is printed while frames are timed.
+Log.MinimumLevel = LogLevel.Warning;
 
 IEnumerable<string> lines = options.Window ? WindowBench.Run(options)
     : options.LayUnits > 0 ? LayBench.Run(options)

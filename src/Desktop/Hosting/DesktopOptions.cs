@@ -19,6 +19,7 @@ public sealed record DesktopOptions
           --screenshot FILE  with --frames: write the last frame to FILE as PNG first
           --windowed-size WxH  window size in pixels (default 1280x720)
           --showcase         open the renderer's showcase instead of the game
+          --verbose          print every log line (by default only warnings and errors)
         """;
 
     public GameOptions Game { get; init; } = new();
@@ -31,6 +32,9 @@ public sealed record DesktopOptions
 
     /// <summary>Open the renderer's showcase scene instead of the game.</summary>
     public bool Showcase { get; init; }
+
+    /// <summary>Print information lines of the log as well as warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -64,6 +68,9 @@ public sealed record DesktopOptions
                     break;
                 case "--showcase":
                     options = options with { Showcase = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 default:
                     throw new ArgumentException($"unknown option {arg}");

@@ -143,8 +143,7 @@ public sealed partial class GameplayManager : Component
             CancelInvoke(nameof(IncreaseDiffeculty));
             return;
         }
-        Log.Info("increasing dif, now its " + Globals.Diffeculty + "and speed is"
-            + Globals.gameplaySpeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info($"increasing dif, now its {Globals.Diffeculty}and speed is{Globals.gameplaySpeed}");
         Globals.Diffeculty++;
         WorldSpeed.To(Engine, Globals.gameplaySpeed + 0.2f, 1f);
     }

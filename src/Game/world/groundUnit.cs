@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using DisasterDash.Game.State;
 using DisasterDash.Platform.Core;
@@ -73,7 +72,7 @@ public sealed partial class groundUnit : Component
 
         begin.LocalPosition = Vector2.Zero;
         nextSpawnX += HalfWorldWidth(beginRenderer);
-        Log.Info("next spawn after begin" + nextSpawnX.ToString("0.###", CultureInfo.InvariantCulture));
+        Log.Info($"next spawn after begin{nextSpawnX:0.###}");
 
         float divisionSize = mid.Size.X * 0.5f;
         int portions = Engine.Random.Range(avgPortions - 4, avgPortions + 4);
