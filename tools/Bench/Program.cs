@@ -17,7 +17,9 @@ catch (ArgumentException ex)
 // Nothing but warnings and errors is printed while frames are timed.
 Log.MinimumLevel = LogLevel.Warning;
 
-IEnumerable<string> lines = options.Window ? WindowBench.Run(options)
+IEnumerable<string> lines = options.BareWindow ? StartupBench.RunBareWindow(options.BareFill)
+    : options.Startup ? StartupBench.Run(options)
+    : options.Window ? WindowBench.Run(options)
     : options.LayUnits > 0 ? LayBench.Run(options)
     : HeadlessBench.Run(options);
 foreach (string line in lines)

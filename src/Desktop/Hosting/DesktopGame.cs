@@ -102,6 +102,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
 
         _framesDrawn++;
+        if (_framesDrawn == 1)
+            _times.FirstFrameDrawn();
         _times.Add(Stopwatch.GetTimestamp() - _frameStart);
         _frameStart = 0;
         if (_options.Frames is int frames && _framesDrawn >= frames)

@@ -15,7 +15,16 @@ internal sealed class FrameTimes
     private long _allocatedLast;
     private const int Skip = 10;
 
+    private double _firstFrameMs = -1;
+
     public int Count => _count;
+
+    /// <summary>Notes the time from the process's start to the end of its first drawn frame.</summary>
+    public void FirstFrameDrawn() => _firstFrameMs = SinceProcessStart();
+
+    /// <summary>Milliseconds since the process started.</summary>
+    public static double SinceProcessStart() =>
+        (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     public void Add(long workTicks)
     {
@@ -41,6 +50,8 @@ internal sealed class FrameTimes
         Array.Sort(work);
         Array.Sort(interval);
         yield return Line("frames", _count);
+        if (_firstFrameMs >= 0)
+            yield return Line("first_frame_ms", _firstFrameMs);
         yield return Line("frame_ms_p50", Percentile(work, 0.50));
         yield return Line("frame_ms_p99", Percentile(work, 0.99));
         yield return Line("frame_interval_ms_p50", Percentile(interval, 0.50));
