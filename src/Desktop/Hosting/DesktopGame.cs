@@ -36,6 +36,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _resizing;
     private GameCloud? _cloud;
 
+    // The embedded service starts on a worker while the window opens and the scene is set up.
+    private readonly Task<GameCloud>? _connecting;
+
     public DesktopGame(DesktopOptions options)
     {
         _options = options;
@@ -52,6 +55,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.Title = "Disaster Dash";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        if (!options.Showcase)
+        {
+            string dataDir = options.Game.DataDir ?? DataFolder.Default;
+            _connecting = Task.Run(() => GameCloud.Connect(options.Game.CloudUrl, dataDir));
+        }
     }
 
     /// <summary>The frame-time figures gathered so far, as "name: value" lines.</summary>
@@ -76,7 +84,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         }
         string dataDir = _options.Game.DataDir ?? DataFolder.Default;
-        _cloud = GameCloud.Connect(_options.Game.CloudUrl, dataDir);
+        _cloud = _connecting!.GetAwaiter().GetResult();
         GameSetup.Configure(engine, _options.Game, dataDir, _cloud.Client);
     }
 
@@ -117,7 +125,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _text?.Dispose();
-        _cloud?.Dispose();
+        (_cloud ?? _connecting?.GetAwaiter().GetResult())?.Dispose();
         base.UnloadContent();
     }
 

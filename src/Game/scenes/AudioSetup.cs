@@ -19,16 +19,25 @@ public static class AudioSetup
     // Children 0 to 3 of the run's audio object, in order.
     private static readonly MusicTrack[] RunTracks = [MusicTrack.GetReady, MusicTrack.Main, MusicTrack.Pause, MusicTrack.Death];
 
-    /// <summary>Renders every clip the run's sound needs; call it from the run scene's background preparation.</summary>
-    public static void PrepareRun(SoundLibrary sound)
+    /// <summary>Renders every clip the run's sound needs (its music, voices and effects) on worker threads, side by side.</summary>
+    public static Task PrepareRunAsync(SoundLibrary sound, CancellationToken cancellationToken = default)
     {
+        var jobs = new List<Action>();
         foreach (MusicTrack track in RunTracks)
-            _ = sound.Music(track);
+            jobs.Add(() => _ = sound.Music(track));
         foreach (VoiceKind kind in Enum.GetValues<VoiceKind>())
         {
-            _ = sound.RunVoice(kind, female: false);
-            _ = sound.RunVoice(kind, female: true);
+            jobs.Add(() => _ = sound.RunVoice(kind, female: false));
+            jobs.Add(() => _ = sound.RunVoice(kind, female: true));
         }
+        foreach (SoundEffectKind kind in Enum.GetValues<SoundEffectKind>())
+            jobs.Add(() => _ = sound.Effect(kind));
+        return Parallel.ForEachAsync(jobs, new ParallelOptions { CancellationToken = cancellationToken },
+            static (job, _) =>
+            {
+                job();
+                return ValueTask.CompletedTask;
+            });
     }
 
     /// <summary>Renders the store's voice lines; call it from the store scene's background preparation.</summary>
