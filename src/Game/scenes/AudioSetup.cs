@@ -19,12 +19,18 @@ public static class AudioSetup
     // Children 0 to 3 of the run's audio object, in order.
     private static readonly MusicTrack[] RunTracks = [MusicTrack.GetReady, MusicTrack.Main, MusicTrack.Pause, MusicTrack.Death];
 
-    /// <summary>Renders every clip the run's sound needs (its music, voices and effects) on worker threads, side by side.</summary>
+    /// <summary>
+    /// Renders every clip the run's sound needs on worker threads, side by side: the four tracks two
+    /// at a time (each spreads over the cores and takes scratch memory several times its size), the
+    /// voices and effects beside them.
+    /// </summary>
     public static Task PrepareRunAsync(SoundLibrary sound, CancellationToken cancellationToken = default)
     {
-        var jobs = new List<Action>();
-        foreach (MusicTrack track in RunTracks)
-            jobs.Add(() => _ = sound.Music(track));
+        var jobs = new List<Action>
+        {
+            () => _ = (sound.Music(RunTracks[0]), sound.Music(RunTracks[1])),
+            () => _ = (sound.Music(RunTracks[2]), sound.Music(RunTracks[3])),
+        };
         foreach (VoiceKind kind in Enum.GetValues<VoiceKind>())
         {
             jobs.Add(() => _ = sound.RunVoice(kind, female: false));
