@@ -22,6 +22,8 @@ internal static class WindowBench
             start.ArgumentList.Add(a);
         if (options.Game.Bot)
             start.ArgumentList.Add("--bot");
+        if (options.Uncapped)
+            start.ArgumentList.Add("--uncapped");
         if (options.Game.Map is int map)
         {
             start.ArgumentList.Add("--map");

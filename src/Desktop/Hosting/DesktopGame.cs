@@ -46,10 +46,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
             HardwareModeSwitch = false,
         };
-        IsFixedTimeStep = true;
+        IsFixedTimeStep = !options.Uncapped;
         TargetElapsedTime = TimeSpan.FromSeconds(FixedFrame);
         IsMouseVisible = true;
         Window.Title = "Disaster Dash";

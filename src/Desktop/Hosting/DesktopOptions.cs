@@ -19,6 +19,7 @@ public sealed record DesktopOptions
           --screenshot FILE  with --frames: write the last frame to FILE as PNG first
           --windowed-size WxH  window size in pixels (default 1280x720)
           --showcase         open the renderer's showcase instead of the game
+          --uncapped         with --frames: no fixed step and no vsync, frames as fast as they come
           --verbose          print every log line (by default only warnings and errors)
         """;
 
@@ -35,6 +36,9 @@ public sealed record DesktopOptions
 
     /// <summary>Print information lines of the log as well as warnings and errors.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>Draws as fast as it can: no fixed step, no vsync (for frame-time figures).</summary>
+    public bool Uncapped { get; init; }
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -68,6 +72,9 @@ public sealed record DesktopOptions
                     break;
                 case "--showcase":
                     options = options with { Showcase = true };
+                    break;
+                case "--uncapped":
+                    options = options with { Uncapped = true };
                     break;
                 case "--verbose":
                     options = options with { Verbose = true };

@@ -46,6 +46,23 @@ public static class AudioSetup
             });
     }
 
+    /// <summary>Hands every clip of the run to the audio device while the run's scene loads, so no frame of the run copies one.</summary>
+    public static void HandRunSoundToDevice(Engine engine, SoundLibrary sound)
+    {
+        IAudioBackend device = engine.Audio.Backend;
+        foreach (MusicTrack track in RunTracks)
+            device.Prepare(sound.Music(track));
+        foreach (VoiceKind kind in Enum.GetValues<VoiceKind>())
+        {
+            foreach (AudioClip clip in sound.RunVoice(kind, female: false))
+                device.Prepare(clip);
+            foreach (AudioClip clip in sound.RunVoice(kind, female: true))
+                device.Prepare(clip);
+        }
+        foreach (SoundEffectKind kind in Enum.GetValues<SoundEffectKind>())
+            device.Prepare(sound.Effect(kind));
+    }
+
     /// <summary>Renders the store's voice lines; call it from the store scene's background preparation.</summary>
     public static void PrepareStore(SoundLibrary sound)
     {

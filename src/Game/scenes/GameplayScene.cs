@@ -53,6 +53,7 @@ public sealed class GameplayScene(GameContext context) : ISceneBuilder
         WorldDisasterSetup.Build(context, world.Transform);
 
         var audio = AudioSetup.CreateRunAudio(engine, context.Sound);
+        AudioSetup.HandRunSoundToDevice(engine, context.Sound);
         Player runner = GameplayRunner.Build(context, start, new WorldGroundItems(context, 0f).Magnet());
         BuildCamera(engine, runner, start);
 
