@@ -97,8 +97,11 @@ public static class GameplayHud
         // The holder slides between the two heights; the gauge hangs below its top, under the distance.
         GameObject holder = Place(canvas, "fuel", Top, new Vector2(0f, GaugeHidden), new Vector2(820f, 100f));
         GameObject gauge = Place(holder, "gauge", Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
-        Label(gauge, "word", strings.getWord("Fuel"), new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(170f, 90f), 56f, Cream,
-            TextAnchor.MiddleLeft);
+        // The word sits on a dark plate, as the counters do, so it reads on every map's sky.
+        Image plate = Picture(gauge, "word plate", ui.PanelDark, new Vector2(0f, 0.5f), new Vector2(-14f, 0f), new Vector2(196f, 96f), sliced: true);
+        plate.Color = new Color(1f, 1f, 1f, 0.82f);
+        plate.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        Label(plate.GameObject, "word", strings.getWord("Fuel"), Centre, Vector2.Zero, new Vector2(176f, 90f), 56f, Cream);
         Picture(gauge, "back", ui.ProgressBack, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(620f, 84f), sliced: true);
         Image fill = Picture(gauge, "fill", ui.ProgressFill, new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(608f, 72f));
         fill.Type = ImageType.Filled;
