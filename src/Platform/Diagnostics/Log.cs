@@ -49,23 +49,11 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Info(ref LogLine.Info line)
-    {
-        if (line.IsOn)
-            Write(LogLevel.Info, line.Builder.ToStringAndClear());
-    }
+    public static void Info(ref LogLine<LogLineLevel.Info> line) => Write(ref line);
 
-    public static void Warning(ref LogLine.Warning line)
-    {
-        if (line.IsOn)
-            Write(LogLevel.Warning, line.Builder.ToStringAndClear());
-    }
+    public static void Warning(ref LogLine<LogLineLevel.Warning> line) => Write(ref line);
 
-    public static void Error(ref LogLine.Error line)
-    {
-        if (line.IsOn)
-            Write(LogLevel.Error, line.Builder.ToStringAndClear());
-    }
+    public static void Error(ref LogLine<LogLineLevel.Error> line) => Write(ref line);
 
     /// <summary>
     /// Records the lines logged by the calling flow (this thread and the work it starts, awaits included)
@@ -80,6 +68,13 @@ public static class Log
         while (capture is { IsOpen: false })
             capture = capture.Previous;
         return capture;
+    }
+
+    private static void Write<TLevel>(ref LogLine<TLevel> line)
+        where TLevel : ILogLineLevel
+    {
+        if (line.IsOn)
+            Write(TLevel.Level, line.Builder.ToStringAndClear());
     }
 
     private static void Write(LogLevel level, string message)

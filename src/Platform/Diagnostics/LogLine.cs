@@ -3,72 +3,53 @@ using System.Runtime.CompilerServices;
 
 namespace DisasterDash.Platform.Diagnostics;
 
-/// <summary>
-/// Builders of interpolated log lines, one per level: the line's pieces are formatted only when the
-/// level is on (<see cref="Log.IsOn"/>), in the invariant culture.
-/// </summary>
-public static class LogLine
+/// <summary>Names the level of an interpolated log line at compile time.</summary>
+public interface ILogLineLevel
 {
-    [InterpolatedStringHandler]
-    public ref struct Info
+    static abstract LogLevel Level { get; }
+}
+
+/// <summary>The levels of <see cref="LogLine{TLevel}"/>.</summary>
+public static class LogLineLevel
+{
+    public readonly struct Info : ILogLineLevel
     {
-        internal DefaultInterpolatedStringHandler Builder;
-        internal readonly bool IsOn;
-
-        public Info(int literalLength, int formattedCount, out bool isOn)
-        {
-            IsOn = isOn = Log.IsOn(LogLevel.Info);
-            Builder = isOn ? new DefaultInterpolatedStringHandler(literalLength, formattedCount, CultureInfo.InvariantCulture) : default;
-        }
-
-        public void AppendLiteral(string value) => Builder.AppendLiteral(value);
-
-        public void AppendFormatted<T>(T value) => Builder.AppendFormatted(value);
-
-        public void AppendFormatted<T>(T value, string? format) => Builder.AppendFormatted(value, format);
-
-        public void AppendFormatted(string? value) => Builder.AppendFormatted(value);
+        public static LogLevel Level => LogLevel.Info;
     }
 
-    [InterpolatedStringHandler]
-    public ref struct Warning
+    public readonly struct Warning : ILogLineLevel
     {
-        internal DefaultInterpolatedStringHandler Builder;
-        internal readonly bool IsOn;
-
-        public Warning(int literalLength, int formattedCount, out bool isOn)
-        {
-            IsOn = isOn = Log.IsOn(LogLevel.Warning);
-            Builder = isOn ? new DefaultInterpolatedStringHandler(literalLength, formattedCount, CultureInfo.InvariantCulture) : default;
-        }
-
-        public void AppendLiteral(string value) => Builder.AppendLiteral(value);
-
-        public void AppendFormatted<T>(T value) => Builder.AppendFormatted(value);
-
-        public void AppendFormatted<T>(T value, string? format) => Builder.AppendFormatted(value, format);
-
-        public void AppendFormatted(string? value) => Builder.AppendFormatted(value);
+        public static LogLevel Level => LogLevel.Warning;
     }
 
-    [InterpolatedStringHandler]
-    public ref struct Error
+    public readonly struct Error : ILogLineLevel
     {
-        internal DefaultInterpolatedStringHandler Builder;
-        internal readonly bool IsOn;
-
-        public Error(int literalLength, int formattedCount, out bool isOn)
-        {
-            IsOn = isOn = Log.IsOn(LogLevel.Error);
-            Builder = isOn ? new DefaultInterpolatedStringHandler(literalLength, formattedCount, CultureInfo.InvariantCulture) : default;
-        }
-
-        public void AppendLiteral(string value) => Builder.AppendLiteral(value);
-
-        public void AppendFormatted<T>(T value) => Builder.AppendFormatted(value);
-
-        public void AppendFormatted<T>(T value, string? format) => Builder.AppendFormatted(value, format);
-
-        public void AppendFormatted(string? value) => Builder.AppendFormatted(value);
+        public static LogLevel Level => LogLevel.Error;
     }
+}
+
+/// <summary>
+/// Builds an interpolated log line: its pieces are formatted only when its level is on
+/// (<see cref="Log.IsOn"/>), in the invariant culture.
+/// </summary>
+[InterpolatedStringHandler]
+public ref struct LogLine<TLevel>
+    where TLevel : ILogLineLevel
+{
+    internal DefaultInterpolatedStringHandler Builder;
+    internal readonly bool IsOn;
+
+    public LogLine(int literalLength, int formattedCount, out bool isOn)
+    {
+        IsOn = isOn = Log.IsOn(TLevel.Level);
+        Builder = isOn ? new DefaultInterpolatedStringHandler(literalLength, formattedCount, CultureInfo.InvariantCulture) : default;
+    }
+
+    public void AppendLiteral(string value) => Builder.AppendLiteral(value);
+
+    public void AppendFormatted<T>(T value) => Builder.AppendFormatted(value);
+
+    public void AppendFormatted<T>(T value, string? format) => Builder.AppendFormatted(value, format);
+
+    public void AppendFormatted(string? value) => Builder.AppendFormatted(value);
 }
