@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using DisasterDash.Desktop.Hosting;
+using DisasterDash.Platform.Diagnostics;
 
 // The game's window. Options are described by --help.
 if (args.Contains("--help") || args.Contains("-h"))
@@ -19,6 +20,8 @@ catch (ArgumentException ex)
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
+
+Log.MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 
 try
 {

@@ -15,6 +15,8 @@ public class DesktopOptionsTests
             (o.Game.StartScene, o.Game.Seed, o.Game.Language, o.Game.DataDir, o.Game.Bot, o.Game.Map, o.Game.CloudUrl));
         Assert.Equal((30, "s.png"), (o.Frames, o.ScreenshotPath));
         Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.False(o.Verbose);
+        Assert.True(DesktopOptions.Parse(["--verbose"]).Verbose);
     }
 
     [Theory]

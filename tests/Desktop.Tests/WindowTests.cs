@@ -14,12 +14,14 @@ public class WindowTests
         string shot = Path.Combine(work, "start.png");
         try
         {
+            // Information lines are printed only with --verbose.
             var (exit, output) = RunDesktop(x!.Display, "--frames", "45", "--screenshot", shot, "--seed", "1",
-                "--data-dir", Path.Combine(work, "data"));
+                "--data-dir", Path.Combine(work, "data"), "--verbose");
 
             Assert.True(exit == 0, $"the window exited with {exit}:\n{output}");
             Assert.Contains("scene 0 (boot) loaded", output);
             Assert.Matches(@"frame_ms_p99: \d", output);
+            Assert.Matches(@"first_frame_ms: \d", output);
 
             using SKBitmap bitmap = SKBitmap.Decode(shot);
             Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));

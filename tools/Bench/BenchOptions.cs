@@ -7,10 +7,12 @@ namespace DisasterDash.Bench;
 internal sealed record BenchOptions
 {
     public const string Usage = """
-        usage: Bench [--scene N] [--seconds S] [--seed N] [--bot] [--map N] [--window] [--alloc-types] [--lay N]
+        usage: Bench [--scene N] [--seconds S] [--seed N] [--bot] [--map N] [--window] [--alloc-types] [--lay N] [--startup] [--uncapped]
           steps a scene headless at 60 frames a game second and prints one "name: value" a line;
-          --window runs the real window (needs a display, e.g. under xvfb-run) and prints its frame times;
+          --window runs the real window (needs a display, e.g. under xvfb-run) and prints its frame times, fps,
+            allocations on every thread and peak memory; --uncapped runs it without fixed step and vsync;
           --lay N times N ground-unit layings on each map (or on --map N) instead of running a scene;
+          --startup times the window's first drawn frame (plain and --scene 7) beside a bare MonoGame window's;
           --alloc-types also samples what the measured frames allocate and prints the commonest types
         """;
 
@@ -19,6 +21,10 @@ internal sealed record BenchOptions
     public bool Window { get; init; }
     public bool AllocationTypes { get; init; }
     public int LayUnits { get; init; }
+    public bool Startup { get; init; }
+    public bool Uncapped { get; init; }
+    public bool BareWindow { get; init; }
+    public bool BareFill { get; init; }
 
     public static BenchOptions Parse(string[] args)
     {
@@ -49,6 +55,18 @@ internal sealed record BenchOptions
                     break;
                 case "--alloc-types":
                     options = options with { AllocationTypes = true };
+                    break;
+                case "--uncapped":
+                    options = options with { Uncapped = true };
+                    break;
+                case "--startup":
+                    options = options with { Startup = true };
+                    break;
+                case "--bare-window":
+                    options = options with { BareWindow = true };
+                    break;
+                case "--fill":
+                    options = options with { BareFill = true };
                     break;
                 case "--window":
                     options = options with { Window = true };

@@ -15,7 +15,10 @@ namespace DisasterDash.Bench;
 internal static class HeadlessBench
 {
     private const float Frame = 1f / 60f;
-    private const float WarmUpSeconds = 2f;
+    // The first ten seconds of the run (the start ramp, the first layings) and at least three seconds
+    // of real time (the runtime's tiered compilation) are left out of the figures.
+    private const float WarmUpSeconds = 10f;
+    private const double WarmUpWallSeconds = 3.0;
 
     public static IEnumerable<string> Run(BenchOptions options)
     {
@@ -42,7 +45,8 @@ internal static class HeadlessBench
         var painter = new NullPainter();
         int warmUp = (int)(WarmUpSeconds / Frame);
         int frames = Math.Max(1, (int)MathF.Round(seconds / Frame));
-        for (int i = 0; i < warmUp; i++)
+        long warmStart = Stopwatch.GetTimestamp();
+        for (int i = 0; i < warmUp || Ms(Stopwatch.GetTimestamp() - warmStart) < WarmUpWallSeconds * 1000.0; i++)
             Frame1(engine, sink, painter);
 
         // The bot's looking ahead is the stand-in player's work, not the game's: timed apart.
@@ -54,12 +58,13 @@ internal static class HeadlessBench
         var perFrame = new long[frames];
         if (sampler is not null)
             sampler.On = true;
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        // Every thread's allocations count, not only the main thread's.
+        long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         int gcBefore = GC.CollectionCount(0);
         long wallStart = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long a0 = GC.GetTotalAllocatedBytes(precise: true);
             long t0 = Stopwatch.GetTimestamp();
             engine.Step(Frame);
             long t1 = Stopwatch.GetTimestamp();
@@ -68,12 +73,13 @@ internal static class HeadlessBench
             bot[i] = Ms(input.TakeTicks());
             update[i] = Ms(t1 - t0) - bot[i];
             total[i] = Ms(t2 - t0) - bot[i];
-            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
+            perFrame[i] = GC.GetTotalAllocatedBytes(precise: true) - a0;
         }
         if (sampler is not null)
             sampler.On = false;
         double wall = Ms(Stopwatch.GetTimestamp() - wallStart) / 1000.0;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+        double botSeconds = bot.Sum() / 1000.0;
 
         int allocating = perFrame.Count(static b => b > 0);
         Array.Sort(perFrame);
@@ -94,7 +100,10 @@ internal static class HeadlessBench
             Line("input_ms_p99", Percentile(bot, 0.99)),
             Line("frame_cpu_ms_p50", Percentile(total, 0.50)),
             Line("frame_cpu_ms_p99", Percentile(total, 0.99)),
-            Line("realtime_factor", frames * Frame / Math.Max(wall, 1e-9)),
+            // The game alone (the bot's time taken out), then with the bot.
+            Line("realtime_factor", frames * Frame / Math.Max(wall - botSeconds, 1e-9)),
+            Line("realtime_factor_with_bot", frames * Frame / Math.Max(wall, 1e-9)),
+            Line("bot_share", botSeconds / Math.Max(wall, 1e-9)),
             Line("renderers", engine.Rendering.RendererCount),
             Line("triangles_per_frame", sink.Triangles / (double)(frames + warmUp)),
             Line("objects", engine.Objects.Count),

@@ -1,4 +1,5 @@
 using DisasterDash.Bench;
+using DisasterDash.Platform.Diagnostics;
 
 // Frame-time and allocation figures of a scene, headless or in the window.
 BenchOptions options;
@@ -13,7 +14,12 @@ catch (ArgumentException ex)
     return 2;
 }
 
-IEnumerable<string> lines = options.Window ? WindowBench.Run(options)
+// Nothing but warnings and errors is printed while frames are timed.
+Log.MinimumLevel = LogLevel.Warning;
+
+IEnumerable<string> lines = options.BareWindow ? StartupBench.RunBareWindow(options.BareFill)
+    : options.Startup ? StartupBench.Run(options)
+    : options.Window ? WindowBench.Run(options)
     : options.LayUnits > 0 ? LayBench.Run(options)
     : HeadlessBench.Run(options);
 foreach (string line in lines)

@@ -22,6 +22,8 @@ internal static class WindowBench
             start.ArgumentList.Add(a);
         if (options.Game.Bot)
             start.ArgumentList.Add("--bot");
+        if (options.Uncapped)
+            start.ArgumentList.Add("--uncapped");
         if (options.Game.Map is int map)
         {
             start.ArgumentList.Add("--map");
@@ -43,7 +45,7 @@ internal static class WindowBench
         }
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {

@@ -54,8 +54,23 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     public void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
         SoundEffect? effect = _failed ? null : Effect(clip);
-        if (effect is not null)
-            Guard(() => effect.Play(Math.Clamp(volume, 0f, 1f), ToOctaves(pitch), 0f));
+        if (effect is null)
+            return;
+        // Played often (every coin): no closure on this path.
+        try
+        {
+            effect.Play(Math.Clamp(volume, 0f, 1f), ToOctaves(pitch), 0f);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Fail(ex);
+        }
+    }
+
+    public void Prepare(AudioClip clip)
+    {
+        if (!_failed)
+            Effect(clip);
     }
 
     /// <summary>True once a device call has failed: from then on nothing is sent to the device.</summary>
@@ -88,6 +103,8 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     {
         if (clip.BackendHandle is SoundEffect cached && !cached.IsDisposed)
             return cached;
+        if (clip.Samples.Length == 0)
+            return null;
         SoundEffect? made = null;
         Guard(() =>
         {
@@ -95,6 +112,9 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             made = new SoundEffect(pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono) { Name = clip.Name };
         });
         clip.BackendHandle = made;
+        // The device holds the sound now: the clip's own samples go (music tracks are megabytes each).
+        if (made is not null)
+            clip.ReleaseSamples();
         return made;
     }
 }

@@ -73,18 +73,42 @@ internal sealed class MonoGameVoice(AudioClip clip, SoundEffect effect, MonoGame
 
     public bool IsPlaying => _instance is not null && _instance.State == SoundState.Playing;
 
-    public void Play() => backend.Guard(() =>
+    // Played, paused and stopped in the middle of a run: the calls go without closures.
+    public void Play()
     {
-        SoundEffectInstance i = Instance();
-        i.Stop();
-        i.Play();
-    });
+        if (backend.IsFailed)
+            return;
+        try
+        {
+            SoundEffectInstance i = Instance();
+            i.Stop();
+            i.Play();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            backend.Fail(ex);
+        }
+    }
 
-    public void Pause() => backend.Guard(() => _instance?.Pause());
+    public void Pause() => Call(static i => i.Pause());
 
-    public void Resume() => backend.Guard(() => _instance?.Resume());
+    public void Resume() => Call(static i => i.Resume());
 
-    public void Stop() => backend.Guard(() => _instance?.Stop());
+    public void Stop() => Call(static i => i.Stop());
+
+    private void Call(Action<SoundEffectInstance> call)
+    {
+        if (backend.IsFailed || _instance is null)
+            return;
+        try
+        {
+            call(_instance);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            backend.Fail(ex);
+        }
+    }
 
     public void Dispose()
     {

@@ -37,6 +37,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private GameCloud? _cloud;
     private volatile bool _closeRequested;
 
+    // The embedded service starts on a worker while the window opens and the scene is set up.
+    private readonly Task<GameCloud>? _connecting;
+
     public DesktopGame(DesktopOptions options)
     {
         _options = options;
@@ -44,15 +47,20 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
             HardwareModeSwitch = false,
         };
-        IsFixedTimeStep = true;
+        IsFixedTimeStep = !options.Uncapped;
         TargetElapsedTime = TimeSpan.FromSeconds(FixedFrame);
         IsMouseVisible = true;
         Window.Title = "Disaster Dash";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        if (!options.Showcase)
+        {
+            string dataDir = options.Game.DataDir ?? DataFolder.Default;
+            _connecting = Task.Run(() => GameCloud.Connect(options.Game.CloudUrl, dataDir));
+        }
     }
 
     /// <summary>The frame-time figures gathered so far, as "name: value" lines.</summary>
@@ -83,7 +91,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         }
         string dataDir = _options.Game.DataDir ?? DataFolder.Default;
-        _cloud = GameCloud.Connect(_options.Game.CloudUrl, dataDir);
+        _cloud = _connecting!.GetAwaiter().GetResult();
         try
         {
             GameSetup.Configure(engine, _options.Game, dataDir, _cloud.Client);
@@ -124,6 +132,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
 
         _framesDrawn++;
+        if (_framesDrawn == 1)
+            _times.FirstFrameDrawn();
         _times.Add(Stopwatch.GetTimestamp() - _frameStart);
         _frameStart = 0;
         if (_options.Frames is int frames && _framesDrawn >= frames)
@@ -137,7 +147,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _text?.Dispose();
-        _cloud?.Dispose();
+        (_cloud ?? _connecting?.GetAwaiter().GetResult())?.Dispose();
         base.UnloadContent();
     }
 

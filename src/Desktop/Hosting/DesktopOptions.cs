@@ -19,6 +19,8 @@ public sealed record DesktopOptions
           --screenshot FILE  with --frames: write the last frame to FILE as PNG first
           --windowed-size WxH  window size in pixels (default 1280x720)
           --showcase         open the renderer's showcase instead of the game
+          --uncapped         with --frames: no fixed step and no vsync, frames as fast as they come
+          --verbose          print every log line (by default only warnings and errors)
         """;
 
     public GameOptions Game { get; init; } = new();
@@ -31,6 +33,12 @@ public sealed record DesktopOptions
 
     /// <summary>Open the renderer's showcase scene instead of the game.</summary>
     public bool Showcase { get; init; }
+
+    /// <summary>Print information lines of the log as well as warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Draws as fast as it can: no fixed step, no vsync (for frame-time figures).</summary>
+    public bool Uncapped { get; init; }
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -64,6 +72,12 @@ public sealed record DesktopOptions
                     break;
                 case "--showcase":
                     options = options with { Showcase = true };
+                    break;
+                case "--uncapped":
+                    options = options with { Uncapped = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 default:
                     throw new ArgumentException($"unknown option {arg}");

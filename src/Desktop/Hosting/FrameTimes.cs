@@ -3,50 +3,83 @@ using System.Globalization;
 
 namespace DisasterDash.Desktop.Hosting;
 
-/// <summary>Records how long each frame's update and draw took (CPU side) and the time between frames.</summary>
+/// <summary>
+/// Records how long each frame's update and draw took (CPU side), the time between frames and the
+/// bytes every thread allocated in it, and reports them from the end of the warm-up on: the first
+/// ten seconds of a long run (the first frames of a short one).
+/// </summary>
 internal sealed class FrameTimes
 {
-    // Enough for a few minutes at 60 Hz; older samples are overwritten.
-    private readonly double[] _work = new double[16384];
-    private readonly double[] _interval = new double[16384];
+    // Enough for several minutes at 60 Hz; older samples are overwritten.
+    private const int Capacity = 1 << 16;
+    private const int WarmUpFrames = 600;
+    private const int ShortWarmUp = 10;
+
+    private readonly double[] _work = new double[Capacity];
+    private readonly double[] _interval = new double[Capacity];
+    private readonly long[] _allocated = new long[Capacity];
     private int _count;
     private long _lastFrameEnd;
-    private long _allocatedAtSkip = -1;
-    private long _allocatedLast;
-    private const int Skip = 10;
+    private long _allocatedLast = -1;
+    private double _firstFrameMs = -1;
+    private readonly int[] _gen0At = new int[2];
 
     public int Count => _count;
+
+    /// <summary>Notes the time from the process's start to the end of its first drawn frame.</summary>
+    public void FirstFrameDrawn() => _firstFrameMs = SinceProcessStart();
+
+    /// <summary>Milliseconds since the process started.</summary>
+    public static double SinceProcessStart() =>
+        (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     public void Add(long workTicks)
     {
         long now = Stopwatch.GetTimestamp();
-        int i = _count % _work.Length;
+        int i = _count % Capacity;
         _work[i] = workTicks * 1000.0 / Stopwatch.Frequency;
         _interval[i] = _lastFrameEnd == 0 ? 0.0 : (now - _lastFrameEnd) * 1000.0 / Stopwatch.Frequency;
         _lastFrameEnd = now;
+        // Every thread's allocations, counted outside the frame's timed work.
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        _allocated[i] = _allocatedLast < 0 ? 0 : allocated - _allocatedLast;
+        _allocatedLast = allocated;
         _count++;
-        // Main-thread allocations from the end of the start-up frames on.
-        _allocatedLast = GC.GetAllocatedBytesForCurrentThread();
-        if (_count == Skip)
-            _allocatedAtSkip = _allocatedLast;
+        if (_count == ShortWarmUp)
+            _gen0At[0] = GC.CollectionCount(0);
+        if (_count == WarmUpFrames)
+            _gen0At[1] = GC.CollectionCount(0);
     }
 
-    /// <summary>"name: value" lines: frames, work p50/p99 and interval p50/p99 in milliseconds, skipping the first frames (start-up).</summary>
+    /// <summary>"name: value" lines: frames, work and interval p50/p99 in milliseconds, allocations and collections after the warm-up, peak memory.</summary>
     public IEnumerable<string> Report()
     {
-        int n = Math.Min(_count, _work.Length);
-        int from = Math.Min(Skip, Math.Max(0, n - 1));
+        int n = Math.Min(_count, Capacity);
+        bool longRun = _count >= 2 * WarmUpFrames;
+        int from = Math.Min(longRun ? WarmUpFrames : ShortWarmUp, Math.Max(0, n - 1));
         double[] work = _work[from..n];
         double[] interval = _interval[from..n];
+        long[] allocated = _allocated[from..n];
         Array.Sort(work);
         Array.Sort(interval);
         yield return Line("frames", _count);
+        if (_firstFrameMs >= 0)
+            yield return Line("first_frame_ms", _firstFrameMs);
         yield return Line("frame_ms_p50", Percentile(work, 0.50));
         yield return Line("frame_ms_p99", Percentile(work, 0.99));
         yield return Line("frame_interval_ms_p50", Percentile(interval, 0.50));
         yield return Line("frame_interval_ms_p99", Percentile(interval, 0.99));
-        if (_allocatedAtSkip >= 0 && _count > Skip)
-            yield return Line("allocated_bytes_per_frame", (_allocatedLast - _allocatedAtSkip) / (double)(_count - Skip));
+        if (interval.Length > 0)
+            yield return Line("fps", 1000.0 / Math.Max(interval.Average(), 1e-9));
+        if (allocated.Length > 0)
+        {
+            yield return Line("allocated_bytes_per_frame", allocated.Sum() / (double)allocated.Length);
+            yield return Line("allocating_frames", allocated.Count(static b => b > 0));
+            yield return Line("allocated_bytes_frame_max", allocated.Max());
+        }
+        if (_count > ShortWarmUp)
+            yield return Line("gen0_collections", GC.CollectionCount(0) - _gen0At[longRun ? 1 : 0]);
+        yield return Line("peak_rss_mb", Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0));
     }
 
     private static double Percentile(double[] sorted, double p) =>

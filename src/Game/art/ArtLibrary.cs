@@ -96,7 +96,7 @@ public sealed class ArtLibrary
                 foreach (Sprite sprite in group.Frames)
                 {
                     if (seen.Add(sprite.Texture))
-                        bytes += sprite.Texture.Pixels.LongLength;
+                        bytes += 4L * sprite.Texture.Width * sprite.Texture.Height;
                 }
             }
         }

@@ -78,7 +78,7 @@ public sealed class Earthquake : NaturalDisaster
         Vector2 at = piece.Transform.Position;
         if (piece.GetComponent<BoxCollider2D>() is { } box && piece.GetComponent<SpriteRenderer>() is { } drawn)
             box.Size = drawn.Size;
-        Log.Info("found " + piece.Name);
+        Log.Info($"found {piece.Name}");
         string layerName = LayerMask.LayerToName(FragmentLayer);
         SpriteShatter shatter = piece.AddComponent<SpriteShatter>(s =>
         {

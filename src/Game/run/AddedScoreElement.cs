@@ -5,9 +5,9 @@ using DisasterDash.Platform.UI;
 namespace DisasterDash.Game.Run;
 
 /// <summary>
-/// The little "+1" that floats up by the coin counter for each collected coin, gone after 1.2 s. One
-/// comes with every coin, so they are taken from the engine's pools and parked again rather than made
-/// and destroyed.
+/// The little "+1" that floats up by the coin counter for a collected coin, gone after 1.2 s; coins
+/// taken in quick succession count up in one ("+3"). Many come in a run, so they are taken from the
+/// engine's pools and parked again rather than made and destroyed.
 /// </summary>
 public sealed class AddedScoreElement : Component
 {
@@ -29,8 +29,11 @@ public sealed class AddedScoreElement : Component
 
     public void Park() => Engine.Pools.Park(GameObject);
 
+    /// <summary>Writes the amount and plays the rise from the start; shown again, the element stays its full time from now.</summary>
     public void AddScore(int amount)
     {
+        CancelInvoke(nameof(Park));
+        Invoke(nameof(Park), Lifetime);
         string text = RunNumbers.Text(amount);
         if (text1 is not null)
             text1.Value = text;

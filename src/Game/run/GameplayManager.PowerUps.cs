@@ -9,7 +9,6 @@ public sealed partial class GameplayManager
 {
     private bool _magnetUsed;
     private bool _doubleCoinUsed;
-    private bool _freeMedkit;
 
     private void initUI()
     {
@@ -108,7 +107,6 @@ public sealed partial class GameplayManager
     {
         extraMedkit?.SetActive(true);
         _medkitCount++;
-        _freeMedkit = true;
     }
 
     private static void WriteCount(Text? label, int count)

@@ -23,10 +23,12 @@ public sealed partial class GameplayManager
             _dead = true;
             audioManager?.onDamagePlayer();
             speedBackup = _paused ? speedBackup : Globals.gameplaySpeed;
+            _speedAtDeath = speedBackup;
         }
         if (_paused)
         {
             _paused = false;
+            WorldSpeed.Hold(false);
             pausePopup?.Hide();
         }
         gameoverPopup?.Show();
@@ -51,16 +53,14 @@ public sealed partial class GameplayManager
             _score.Value = RunNumbers.Text(Distance) + " " + strings.getWord("point");
     }
 
-    /// <summary>Revives with a medkit; the character's free medkit is spent before a stored one.</summary>
+    /// <summary>Revives with a medkit: every revival by medkit takes one stored medkit while any is left.</summary>
     public void reviveMedkit()
     {
         extraMedkit?.SetActive(false);
         if (_medkitCount <= 0 || !_dead)
             return;
         _medkitCount--;
-        if (_freeMedkit)
-            _freeMedkit = false;
-        else if (Globals.storeInfo.medkit > 0)
+        if (Globals.storeInfo.medkit > 0)
             Globals.storeInfo.medkit--;
         setMedkitCount();
         onRevive();
@@ -146,8 +146,13 @@ public sealed partial class GameplayManager
         _playerController?.revive();
     }
 
+    // The speed the world returns to after a revival. A pause during the revival saves its own speed
+    // in speedBackup, so the one of the death is kept apart.
+    private float _speedAtDeath;
+
+    // Should the run be paused at this moment, the step waits, held, and goes on at the resume.
     private void IncreaseSpeedAfterRevive() =>
-        WorldSpeed.To(Engine, speedBackup, 1.1f).SetEase(Ease.Linear);
+        WorldSpeed.To(Engine, _speedAtDeath, 1.1f).SetEase(Ease.Linear);
 
     /// <summary>Saves the run and goes to the main menu.</summary>
     public void onHome()

@@ -143,23 +143,18 @@ public sealed partial class GameplayManager : Component
             CancelInvoke(nameof(IncreaseDiffeculty));
             return;
         }
-        Log.Info("increasing dif, now its " + Globals.Diffeculty + "and speed is"
-            + Globals.gameplaySpeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info($"increasing dif, now its {Globals.Diffeculty}and speed is{Globals.gameplaySpeed}");
         Globals.Diffeculty++;
         WorldSpeed.To(Engine, Globals.gameplaySpeed + 0.2f, 1f);
     }
 
     protected override void LateUpdate()
     {
-        // The back key pauses a running run and, pressed again on the pause popup, resumes it; on the
-        // game-over popup it does nothing, so that a revival is never thrown away by a stray key.
+        // The back key pauses a running run. On the pause popup and the game-over popup it does
+        // nothing: the speed saved at the pause and the runner's held input stay as they are, and only
+        // the popup's own buttons go on from there.
         if (Engine.Input.BackPressed)
-        {
-            if (_paused)
-                resume();
-            else
-                pauseGame();
-        }
+            pauseGame();
         int distance = Distance;
         if (distance != _shownDistance && _scoreText is not null)
         {
@@ -192,15 +187,39 @@ public sealed partial class GameplayManager : Component
         _playerController?.resume();
     }
 
+    /// <summary>Coins taken this close together share one pop-up, which counts them up ("+3") instead of stacking "+1"s.</summary>
+    public const float AddedCoinMergeSeconds = 0.45f;
+
+    private AddedScoreElement? _lastAdded;
+    private double _lastAddedAt = double.NegativeInfinity;
+    private int _lastAddedCount;
+
     /// <summary>A coin was collected.</summary>
     public void addScore()
     {
         int added = doubleCoin ? 2 : 1;
         coins += added;
         if (addedCoin is not null && coinHolder is not null)
-            Engine.Pools.Take(addedCoin, coinHolder).GetComponent<AddedScoreElement>()?.AddScore(added);
+            ShowAdded(added);
         if (_coinsText is not null)
             _coinsText.Value = RunNumbers.Text(coins);
+    }
+
+    private void ShowAdded(int added)
+    {
+        double now = Time.Time;
+        if (_lastAdded is { IsDestroyed: false, GameObject.ActiveSelf: true } last && now - _lastAddedAt < AddedCoinMergeSeconds)
+        {
+            _lastAddedCount += added;
+            last.AddScore(_lastAddedCount);
+        }
+        else
+        {
+            _lastAdded = Engine.Pools.Take(addedCoin!, coinHolder).GetComponent<AddedScoreElement>();
+            _lastAddedCount = added;
+            _lastAdded?.AddScore(added);
+        }
+        _lastAddedAt = now;
     }
 
     /// <summary>The runner fell into the dead zone under the ground.</summary>

@@ -45,8 +45,11 @@ public sealed partial class Player
             // would carry that speed straight through the ground.
             if (rb is not null)
                 rb.Velocity = Vector2.Zero;
-            EnableInput = true;
             _anim?.run();
+            if (_paused)
+                _inputAfterPause = true;
+            else
+                EnableInput = true;
         };
     }
 
@@ -80,6 +83,7 @@ public sealed partial class Player
         _anim?.death();
         isAlive = false;
         EnableInput = false;
+        _paused = false;
         WorldSpeed.To(Engine, 0f, 0.4f);
         revByFall = false;
         audioManager?.onDeath();
@@ -94,6 +98,7 @@ public sealed partial class Player
         if (watersplash is not null)
             Engine.Instantiate(watersplash, Transform.Position + new Vector2(0f, 1.165423f));
         EnableInput = false;
+        _paused = false;
         revByFall = true;
         onDeath?.Invoke(this, EventArgs.Empty);
         WorldSpeed.To(Engine, 0f, 0.4f);

@@ -73,16 +73,30 @@ public sealed partial class Player : Component
         EnableInput = true;
     }
 
+    // Whether the runner takes input once the pause ends: a runner still lowered back after a fall
+    // gets it only when it lands.
+    private bool _inputAfterPause;
+    private bool _paused;
+
     public void pause()
     {
+        if (_paused)
+            return;
+        _paused = true;
+        _inputAfterPause = EnableInput;
         EnableInput = false;
-        _anim?.idle();
+        if (_inputAfterPause)
+            _anim?.idle();
     }
 
     public void resume()
     {
-        EnableInput = true;
-        _anim?.run();
+        if (!_paused)
+            return;
+        _paused = false;
+        EnableInput = _inputAfterPause;
+        if (EnableInput)
+            _anim?.run();
     }
 
     /// <summary>A trampoline throws the runner up.</summary>

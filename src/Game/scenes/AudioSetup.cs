@@ -19,16 +19,48 @@ public static class AudioSetup
     // Children 0 to 3 of the run's audio object, in order.
     private static readonly MusicTrack[] RunTracks = [MusicTrack.GetReady, MusicTrack.Main, MusicTrack.Pause, MusicTrack.Death];
 
-    /// <summary>Renders every clip the run's sound needs; call it from the run scene's background preparation.</summary>
-    public static void PrepareRun(SoundLibrary sound)
+    /// <summary>
+    /// Renders every clip the run's sound needs on worker threads, side by side: the four tracks two
+    /// at a time (each spreads over the cores and takes scratch memory several times its size), the
+    /// voices and effects beside them.
+    /// </summary>
+    public static Task PrepareRunAsync(SoundLibrary sound, CancellationToken cancellationToken = default)
     {
-        foreach (MusicTrack track in RunTracks)
-            _ = sound.Music(track);
+        var jobs = new List<Action>
+        {
+            () => _ = (sound.Music(RunTracks[0]), sound.Music(RunTracks[1])),
+            () => _ = (sound.Music(RunTracks[2]), sound.Music(RunTracks[3])),
+        };
         foreach (VoiceKind kind in Enum.GetValues<VoiceKind>())
         {
-            _ = sound.RunVoice(kind, female: false);
-            _ = sound.RunVoice(kind, female: true);
+            jobs.Add(() => _ = sound.RunVoice(kind, female: false));
+            jobs.Add(() => _ = sound.RunVoice(kind, female: true));
         }
+        foreach (SoundEffectKind kind in Enum.GetValues<SoundEffectKind>())
+            jobs.Add(() => _ = sound.Effect(kind));
+        return Parallel.ForEachAsync(jobs, new ParallelOptions { CancellationToken = cancellationToken },
+            static (job, _) =>
+            {
+                job();
+                return ValueTask.CompletedTask;
+            });
+    }
+
+    /// <summary>Hands every clip of the run to the audio device while the run's scene loads, so no frame of the run copies one.</summary>
+    public static void HandRunSoundToDevice(Engine engine, SoundLibrary sound)
+    {
+        IAudioBackend device = engine.Audio.Backend;
+        foreach (MusicTrack track in RunTracks)
+            device.Prepare(sound.Music(track));
+        foreach (VoiceKind kind in Enum.GetValues<VoiceKind>())
+        {
+            foreach (AudioClip clip in sound.RunVoice(kind, female: false))
+                device.Prepare(clip);
+            foreach (AudioClip clip in sound.RunVoice(kind, female: true))
+                device.Prepare(clip);
+        }
+        foreach (SoundEffectKind kind in Enum.GetValues<SoundEffectKind>())
+            device.Prepare(sound.Effect(kind));
     }
 
     /// <summary>Renders the store's voice lines; call it from the store scene's background preparation.</summary>

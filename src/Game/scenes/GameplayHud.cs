@@ -59,7 +59,8 @@ public static class GameplayHud
         distance.Color = new Color(1f, 1f, 1f, 0.82f);
         manager._scoreText = Label(distance.GameObject, "count", "0", Centre, new Vector2(0f, 4f), new Vector2(480f, 130f), 100f, Cream);
 
-        GlyphButton(canvas, "pause", ui, UiGlyph.Pause, TopRight, new Vector2(-40f, -30f), 150f, manager.pauseGame);
+        // The run's keys are the runner's: the HUD's buttons take the pointer only, never a focus.
+        GlyphButton(canvas, "pause", ui, UiGlyph.Pause, TopRight, new Vector2(-40f, -30f), 150f, manager.pauseGame).IsNavigable = false;
     }
 
     private static void Indicators(UiArt ui, GameObject canvas, GameplayManager manager)
@@ -72,6 +73,7 @@ public static class GameplayHud
                 new Vector2(48f + i * 92f, 0f), new Vector2(86f, 86f));
             shields[i] = icon.GameObject.AddComponent<Button>(b =>
             {
+                b.IsNavigable = false;
                 b.TargetGraphic = icon;
                 b.DisabledColor = new Color(0.5f, 0.5f, 0.6f, 0.35f);
                 b.Interactable = false;
@@ -95,8 +97,11 @@ public static class GameplayHud
         // The holder slides between the two heights; the gauge hangs below its top, under the distance.
         GameObject holder = Place(canvas, "fuel", Top, new Vector2(0f, GaugeHidden), new Vector2(820f, 100f));
         GameObject gauge = Place(holder, "gauge", Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
-        Label(gauge, "word", strings.getWord("Fuel"), new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(170f, 90f), 56f, Cream,
-            TextAnchor.MiddleLeft);
+        // The word sits on a dark plate, as the counters do, so it reads on every map's sky.
+        Image plate = Picture(gauge, "word plate", ui.PanelDark, new Vector2(0f, 0.5f), new Vector2(-14f, 0f), new Vector2(196f, 96f), sliced: true);
+        plate.Color = new Color(1f, 1f, 1f, 0.82f);
+        plate.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        Label(plate.GameObject, "word", strings.getWord("Fuel"), Centre, Vector2.Zero, new Vector2(176f, 90f), 56f, Cream);
         Picture(gauge, "back", ui.ProgressBack, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(620f, 84f), sliced: true);
         Image fill = Picture(gauge, "fill", ui.ProgressFill, new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(608f, 72f));
         fill.Type = ImageType.Filled;
@@ -142,6 +147,8 @@ public static class GameplayHud
         GameObject slot = use is null
             ? Picture(menu, name, ui.Panel, Top, position, size, sliced: true).GameObject
             : Press(menu, name, ui.ButtonPurple, Top, position, size, use).GameObject;
+        if (slot.GetComponent<Button>() is { } button)
+            button.IsNavigable = false;
         Picture(slot, "icon", icon, Centre, new Vector2(0f, 24f), new Vector2(120f, 120f));
         return Label(slot, "count", "", Bottom, new Vector2(0f, 18f), new Vector2(190f, 64f), 52f,
             use is null ? Ink : Color.White);
@@ -149,8 +156,16 @@ public static class GameplayHud
 
     private static void PlayButton(UiArt ui, GameObject canvas, GameplayManager manager)
     {
+        // The ready screen is a focus scope of its own, so Enter, Space or a gamepad's A press play;
+        // it goes as play is pressed, and from then on those keys are the runner's.
+        FocusScope? ready = null;
         Button play = WordButton(canvas, "play", ui.ButtonOrange, strings.getWord("play"), Centre, new Vector2(0f, -80f),
-            new Vector2(640f, 250f), manager.startGameplay);
+            new Vector2(640f, 250f), () =>
+            {
+                ready?.Enabled = false;
+                manager.startGameplay();
+            });
+        ready = play.GameObject.AddComponent<FocusScope>(s => s.DefaultSelection = play);
         var pulse = new AnimationClip("PlayButtonIdle")
             .AddTrack(AnimationProperty.LocalScale, new AnimationCurve(new(0f, 1f), new(0.6f, 1.07f), new(1.2f, 1f))
             {

@@ -28,7 +28,8 @@ public static class GameplayPopups
         Button resume = GlyphButton(card, "resume", ui, UiGlyph.Play, Centre, new Vector2(0f, -70f), 260f, manager.resume);
         resume.GetComponent<Image>()!.Sprite = ui.ButtonGreen.Normal;
         GlyphButton(card, "restart", ui, UiGlyph.Restart, Centre, new Vector2(320f, -70f), 220f, manager.restart);
-        return Panel(root);
+        // No back handler: the back key on the pause leaves it as it is; the resume button goes on.
+        return Panel(root, resume);
     }
 
     private static MenuPanel GameOver(UiArt ui, GameObject canvas, GameplayManager manager)
@@ -50,7 +51,7 @@ public static class GameplayPopups
 
         GlyphButton(card, "home", ui, UiGlyph.Home, Bottom, new Vector2(-200f, 50f), 190f, manager.onHome);
         GlyphButton(card, "restart", ui, UiGlyph.Restart, Bottom, new Vector2(200f, 50f), 190f, manager.restart);
-        return Panel(root);
+        return Panel(root, advert);
     }
 
     private static MenuPanel DoubleCoins(UiArt ui, GameObject canvas)
@@ -60,8 +61,10 @@ public static class GameplayPopups
         Text message = Label(card, "message", "", Centre, new Vector2(0f, 70f), new Vector2(1180f, 260f), 70f, Ink);
         message.Wrap = true;
         Picture(card, "icon", ui.DoubleCoinIcon, Top, new Vector2(0f, 70f), new Vector2(150f, 150f));
-        MenuPanel panel = Panel(root);
-        WordButton(card, "ok", ui.ButtonGreen, strings.getWord("ok"), Bottom, new Vector2(0f, 40f), new Vector2(360f, 160f), panel.Hide);
+        MenuPanel? panel = null;
+        Button ok = WordButton(card, "ok", ui.ButtonGreen, strings.getWord("ok"), Bottom, new Vector2(0f, 40f), new Vector2(360f, 160f),
+            () => panel?.Hide());
+        panel = Panel(root, ok);
         return panel;
     }
 
@@ -74,8 +77,10 @@ public static class GameplayPopups
         return (root, card.GameObject);
     }
 
-    private static MenuPanel Panel(GameObject root)
+    /// <summary>Hides the popup; shown, it is a focus scope whose <paramref name="first"/> button Enter, Space or a gamepad's A press.</summary>
+    private static MenuPanel Panel(GameObject root, Selectable first)
     {
+        root.AddComponent<FocusScope>(s => s.DefaultSelection = first);
         MenuPanel panel = root.AddComponent<MenuPanel>();
         root.SetActive(false);
         return panel;

@@ -30,16 +30,10 @@ public sealed class GameplayScene(GameContext context) : ISceneBuilder
     public int BuildIndex => Index;
     public string Name => "gameplay";
 
-    public Task PrepareAsync(CancellationToken cancellationToken) => Task.Run(() =>
-    {
-        _ = context.Art.Items;
-        _ = context.Art.Ui;
-        _ = context.Art.Map(Globals.CurrentEnvironment);
-        _ = context.Art.Character(Globals.selectedPlayer);
-        AudioSetup.PrepareRun(context.Sound);
-        foreach (SoundEffectKind kind in Enum.GetValues<SoundEffectKind>())
-            _ = context.Sound.Effect(kind);
-    }, cancellationToken);
+    // The art of the run's map and character and every sound of the run are made side by side.
+    public Task PrepareAsync(CancellationToken cancellationToken) => Task.WhenAll(
+        context.Art.WarmUpAsync([Globals.CurrentEnvironment], [Globals.selectedPlayer], cancellationToken),
+        AudioSetup.PrepareRunAsync(context.Sound, cancellationToken));
 
     public void Build(Engine engine)
     {
@@ -59,6 +53,7 @@ public sealed class GameplayScene(GameContext context) : ISceneBuilder
         WorldDisasterSetup.Build(context, world.Transform);
 
         var audio = AudioSetup.CreateRunAudio(engine, context.Sound);
+        AudioSetup.HandRunSoundToDevice(engine, context.Sound);
         Player runner = GameplayRunner.Build(context, start, new WorldGroundItems(context, 0f).Magnet());
         BuildCamera(engine, runner, start);
 

@@ -76,10 +76,14 @@ public static class WorldDisasterSetup
         return root.AddComponent<DisasterManager>(m => m.avgTimeToHit = settings.AvgTimeToHit);
     }
 
+    /// <summary>The water's order among the items: below every coin, pickup and hazard.</summary>
+    public const int WaterOrder = -10;
+
     /// <summary>
     /// A body of water wider than any view, the top of its picture at the template's origin: the drawn
     /// surface and body, plain deep water below, and a trigger tagged "water" from the surface line down.
-    /// It is drawn over the ground and items but behind the runner, a little see-through.
+    /// It is drawn over the ground and the scenery, tinting them, but behind the coins, pickups and
+    /// hazards (and the runner), which keep their own colours under water.
     /// </summary>
     public static GameObject WaterTemplate(Engine engine, ItemArt items)
     {
@@ -94,8 +98,8 @@ public static class WorldDisasterSetup
             r.Sprite = sprite;
             r.DrawMode = SpriteDrawMode.Tiled;
             r.Size = new Vector2(WaterWidth, height);
-            r.SortingLayerName = "player";
-            r.SortingOrder = -10;
+            r.SortingLayerName = "items";
+            r.SortingOrder = WaterOrder;
             r.Color = tint;
         });
 
@@ -107,8 +111,8 @@ public static class WorldDisasterSetup
         depths.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = plain;
-            r.SortingLayerName = "player";
-            r.SortingOrder = -10;
+            r.SortingLayerName = "items";
+            r.SortingOrder = WaterOrder;
             r.Color = deep.WithAlpha(deep.A * tint.A);
         });
 

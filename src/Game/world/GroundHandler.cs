@@ -82,7 +82,8 @@ public sealed class GroundHandler : Component
             Log.Error($"no ground sprites for map {map}");
             return;
         }
-        GameObject unit = Engine.Instantiate(GroundPrefab, position, Transform);
+        // Units and their mid pieces come from the pools: a run lays hundreds, and only a few are in view.
+        GameObject unit = Engine.Pools.Take(GroundPrefab, position, Transform);
         currentGround = unit;
         groundUnit? ground = unit.GetComponent<groundUnit>();
         if (ground is null)
@@ -90,6 +91,7 @@ public sealed class GroundHandler : Component
             Log.Error("the unit template carries no groundUnit");
             return;
         }
+        ground.midPiece = GroundPrefab.Transform.Find("MidGround")?.GameObject;
         ground.init(Grounds[map], UnitLength, spawnObstacles);
     }
 }

@@ -2,7 +2,7 @@ using DisasterDash.Platform.Core;
 
 namespace DisasterDash.Game.World;
 
-/// <summary>Removes a mid piece of ground as soon as its right edge has left the view on the left.</summary>
+/// <summary>Takes a mid piece of ground away as soon as its right edge has left the view on the left.</summary>
 public sealed class GroundUnitDestroyer : Component
 {
     public float min;
@@ -15,13 +15,15 @@ public sealed class GroundUnitDestroyer : Component
     {
         min = CamMin;
         extents = maxExtents;
+        _gone = false;
     }
 
+    // The piece goes back to the pools it came from (and is destroyed if it did not come from them).
     protected override void Update()
     {
         if (_gone || Transform.Position.X + extents >= min)
             return;
         _gone = true;
-        Destroy(GameObject);
+        Engine.Pools.Park(GameObject);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using DisasterDash.Game.State;
 using DisasterDash.Platform.Core;
@@ -34,8 +33,15 @@ public sealed partial class groundUnit : Component
     public int avgPortions;
     public float minGapSize;
 
+    /// <summary>The mid piece every unit lays copies of (the unit template's own "MidGround"); null lays copies of this unit's.</summary>
+    public GameObject? midPiece;
+
     private GroundHandler? _handler;
     private bool _leaving;
+
+    // The mid pieces laid by this unit, handed back to the pools when it goes.
+    private readonly List<GameObject> _laid = new(16);
+    private static readonly List<GameObject> Items = new(32);
 
     /// <summary>The world speed factor the unit scrolls with.</summary>
     public float scrollSpeed => Globals.gameplaySpeed;
@@ -51,7 +57,10 @@ public sealed partial class groundUnit : Component
     /// <summary>Lays the pieces of a fresh unit with the map's sprites, then places its items.</summary>
     public void init(GroundGroup groundGroup, float length, bool spawnObstacles)
     {
+        // A unit from the pools starts afresh.
         nextSpawnX = 0f;
+        spawnNext = true;
+        _leaving = false;
         Transform? midPattern = Transform.Find("MidGround");
         Transform? begin = Transform.Find("Begin");
         Transform? end = Transform.Find("end");
@@ -73,20 +82,20 @@ public sealed partial class groundUnit : Component
 
         begin.LocalPosition = Vector2.Zero;
         nextSpawnX += HalfWorldWidth(beginRenderer);
-        Log.Info("next spawn after begin" + nextSpawnX.ToString("0.###", CultureInfo.InvariantCulture));
+        Log.Info($"next spawn after begin{nextSpawnX:0.###}");
 
         float divisionSize = mid.Size.X * 0.5f;
         int portions = Engine.Random.Range(avgPortions - 4, avgPortions + 4);
         Vector2 midCollider = Inset(mid.Size);
+        GameObject pattern = midPiece ?? midPattern.GameObject;
         for (int i = 0; i <= portions; i++)
         {
             nextSpawnX += divisionSize;
-            LayMidPiece(midPattern.GameObject, mid, midCollider, divisionSize);
+            LayMidPiece(pattern, mid, midCollider, divisionSize);
             nextSpawnX += divisionSize;
         }
 
         nextSpawnX += HalfWorldWidth(endRenderer);
-        Destroy(midPattern.GameObject);
         end.LocalPosition = new Vector2(nextSpawnX, 0f);
         spawnItems(spawnObstacles);
     }
@@ -106,19 +115,53 @@ public sealed partial class groundUnit : Component
         else if (!spawnNext && !_leaving && rightEnd + 10f < -CameraExtents)
         {
             _leaving = true;
-            Destroy(GameObject, 0.1f);
+            Invoke(nameof(Park), 0.1f);
         }
+    }
+
+    // Gone past the view: the unit, its pieces and its items go back to the pools. A unit that lost a
+    // cap to an earthquake is not whole any more, and goes for good.
+    private void Park()
+    {
+        ObjectPools pools = Engine.Pools;
+        // A piece parked on its own as it left the view may already lie in a newer unit.
+        foreach (GameObject piece in _laid)
+        {
+            if (piece.Transform.Parent == Transform)
+                pools.Park(piece);
+        }
+        _laid.Clear();
+        if (Transform.ChildCount > ItemHolderIndex)
+        {
+            Items.Clear();
+            Transform holder = Transform.GetChild(ItemHolderIndex);
+            for (int i = 0; i < holder.ChildCount; i++)
+                Items.Add(holder.GetChild(i).GameObject);
+            foreach (GameObject item in Items)
+            {
+                if (pools.Made(item))
+                    pools.Park(item);
+                else
+                    Destroy(item);
+            }
+            Items.Clear();
+        }
+        if (Transform.Find("Begin") is null || Transform.Find("end") is null || !pools.Made(GameObject))
+            Destroy(GameObject);
+        else
+            pools.Park(GameObject);
     }
 
     private void LayMidPiece(GameObject pattern, Sprite mid, Vector2 colliderSize, float divisionSize)
     {
         // The pattern is kept inactive, so a copy wakes only once it is dressed and in place.
-        GameObject piece = Engine.Instantiate(pattern, Transform);
+        GameObject piece = Engine.Pools.Take(pattern, Transform.TransformPoint(new Vector2(nextSpawnX, 0f)), Transform);
         piece.GetComponent<GroundUnitDestroyer>()?.init(-CameraExtents, divisionSize);
         piece.Transform.LocalPosition = new Vector2(nextSpawnX, 0f);
         Show(piece.Transform, mid);
         SetColliderSize(piece.Transform, colliderSize);
         piece.SetActive(true);
+        _laid.Add(piece);
     }
 
     private static SpriteRenderer? Show(Transform piece, Sprite sprite)

@@ -20,12 +20,22 @@ public sealed class AudioClip
     }
 
     public string Name { get; }
-    public short[] Samples { get; }
+    /// <summary>The PCM; empty once <see cref="ReleaseSamples"/> has let it go (the length stays).</summary>
+    public short[] Samples { get; private set; }
+
+    /// <summary>Lets the samples go once the host's device holds its own copy.</summary>
+    public void ReleaseSamples()
+    {
+        _length = Length;
+        Samples = [];
+    }
+
+    private float _length = -1f;
     public int SampleRate { get; }
     public int Channels { get; }
 
     /// <summary>Length in seconds.</summary>
-    public float Length => Samples.Length / (float)(Channels * SampleRate);
+    public float Length => _length >= 0f ? _length : Samples.Length / (float)(Channels * SampleRate);
 
     /// <summary>The host's playable copy; set and owned by the audio backend.</summary>
     public object? BackendHandle { get; set; }

@@ -11,4 +11,9 @@ public interface IAudioBackend
 
     /// <summary>Fires a clip once without a voice to control (overlapping sounds such as coin pickups).</summary>
     void PlayOneShot(AudioClip clip, float volume, float pitch);
+
+    /// <summary>Hands <paramref name="clip"/> to the device ahead of its first play (while a scene loads), so no frame of play copies it.</summary>
+    void Prepare(AudioClip clip)
+    {
+    }
 }

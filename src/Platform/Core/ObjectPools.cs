@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace DisasterDash.Platform.Core;
 
 /// <summary>
@@ -21,26 +23,58 @@ public sealed class ObjectPools
     /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/>: a parked one when there is one.</summary>
     public GameObject Take(GameObject template, Transform? parent = null)
     {
-        if (_parked.TryGetValue(template, out Stack<GameObject>? parked))
+        if (TakeParked(template, parent) is { } copy)
         {
-            while (parked.Count > 0)
-            {
-                GameObject copy = parked.Pop();
-                if (copy.IsDestroyed)
-                {
-                    _templateOf.Remove(copy);
-                    continue;
-                }
-                copy.Transform.SetParent(parent, keepWorld: false);
-                copy.Transform.SetAsLastSibling();
-                copy.SetActive(true);
-                return copy;
-            }
+            copy.SetActive(true);
+            return copy;
         }
         GameObject made = _engine.Instantiate(template, parent);
         _templateOf[made] = template;
         return made;
     }
+
+    /// <summary>
+    /// A copy of <paramref name="template"/> under <paramref name="parent"/> at the world
+    /// <paramref name="position"/>, put there before it wakes (a parked one when there is one). A
+    /// template kept inactive gives an inactive copy, to be switched on once it is dressed.
+    /// </summary>
+    public GameObject Take(GameObject template, Vector2 position, Transform? parent)
+    {
+        if (TakeParked(template, parent) is { } copy)
+        {
+            copy.Transform.Position = position;
+            copy.Transform.LocalRotation = template.Transform.LocalRotation;
+            copy.Transform.LocalScale = template.Transform.LocalScale;
+            if (template.ActiveSelf)
+                copy.SetActive(true);
+            return copy;
+        }
+        GameObject made = _engine.Instantiate(template, position, parent);
+        _templateOf[made] = template;
+        return made;
+    }
+
+    private GameObject? TakeParked(GameObject template, Transform? parent)
+    {
+        if (!_parked.TryGetValue(template, out Stack<GameObject>? parked))
+            return null;
+        while (parked.Count > 0)
+        {
+            GameObject copy = parked.Pop();
+            if (copy.IsDestroyed)
+            {
+                _templateOf.Remove(copy);
+                continue;
+            }
+            copy.Transform.SetParent(parent, keepWorld: false);
+            copy.Transform.SetAsLastSibling();
+            return copy;
+        }
+        return null;
+    }
+
+    /// <summary>True when <paramref name="copy"/> was made by the pools (and can be parked).</summary>
+    public bool Made(GameObject copy) => _templateOf.ContainsKey(copy);
 
     /// <summary>Switches <paramref name="copy"/> off and keeps it for its template; a copy the pools did not make is destroyed.</summary>
     public void Park(GameObject copy)

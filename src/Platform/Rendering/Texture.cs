@@ -29,8 +29,14 @@ public sealed class Texture
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Premultiplied RGBA, 4 bytes a pixel.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>Premultiplied RGBA, 4 bytes a pixel; empty once <see cref="ReleasePixels"/> has let them go.</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>False once the pixels were let go after their upload (the size stays).</summary>
+    public bool HasPixels => Pixels.Length > 0;
+
+    /// <summary>Lets the pixels go once the host holds its own copy (the GPU's): nothing on the CPU side reads them again.</summary>
+    public void ReleasePixels() => Pixels = [];
 
     /// <summary>The host's GPU copy; set and owned by the renderer.</summary>
     public object? GpuHandle { get; set; }

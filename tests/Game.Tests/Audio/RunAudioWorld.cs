@@ -18,7 +18,7 @@ internal sealed class RunAudioWorld
     private static readonly Lazy<SoundLibrary> Sounds = new(() =>
     {
         var library = new SoundLibrary();
-        AudioSetup.PrepareRun(library);
+        AudioSetup.PrepareRunAsync(library).GetAwaiter().GetResult();
         return library;
     });
 

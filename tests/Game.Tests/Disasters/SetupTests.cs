@@ -70,7 +70,22 @@ public sealed class SetupTests : IDisposable
         Assert.Equal("water", flood.floodPrefab!.Tag);
         Assert.True(flood.floodPrefab.GetComponent<BoxCollider2D>()!.IsTrigger);
         Assert.Equal(Earthquake.FragmentLayer, LayerMask.NameToLayer(LayerMask.LayerToName(Earthquake.FragmentLayer)));
+
+        // The water tints the ground behind it and leaves the coins and hazards in front their colours.
+        var ground = new GameObject(engine, "ground").AddComponent<SpriteRenderer>(r => r.SortingLayerName = "ground");
+        var coin = new GameObject(engine, "coin").AddComponent<SpriteRenderer>(r => r.SortingLayerName = "items");
+        var waters = new List<SpriteRenderer>();
+        flood.floodPrefab.GetComponentsInChildren(waters, includeInactive: true);
+        Assert.Equal(2, waters.Count);
+        foreach (SpriteRenderer water in waters)
+        {
+            Assert.True(Drawn(water) > Drawn(ground), $"{water.Name} is drawn under the ground");
+            Assert.True(Drawn(water) < Drawn(coin), $"{water.Name} is drawn over the items");
+        }
     }
+
+    // Draw order: the layer first, then the order in the layer.
+    private static long Drawn(Renderer r) => r.SortingLayerOrder * 100_000L + r.SortingOrder;
 
     [Fact]
     public void ARunnerOnTheGroundIsInTheRisenWaterAndOutOfItOnceItSinks()

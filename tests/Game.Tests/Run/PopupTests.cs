@@ -14,7 +14,7 @@ public sealed class PopupTests : IDisposable
     public void Dispose() => Globals.ResetForTests();
 
     [Fact]
-    public void The_back_key_pauses_and_resumes_a_running_run_and_is_ignored_on_the_game_over_popup()
+    public void The_back_key_pauses_a_running_run_and_is_ignored_on_the_pause_and_game_over_popups()
     {
         using var run = new RunScene();
         run.Run(0.5f);
@@ -32,6 +32,13 @@ public sealed class PopupTests : IDisposable
         Assert.False(run.Runner.EnableInput);
 
         Back(run);
+        Assert.True(run.Manager.IsPaused);
+        Assert.True(run.Manager.pausePopup.IsShown);
+        Assert.Equal(0f, Globals.gameplaySpeed);
+        Assert.Equal(1f, run.Manager.speedBackup);
+        Assert.False(run.Runner.EnableInput);
+
+        run.Manager.resume();
         Assert.False(run.Manager.IsPaused);
         Assert.False(run.Manager.pausePopup.IsShown);
         Assert.Equal(1f, Globals.gameplaySpeed);
@@ -87,11 +94,38 @@ public sealed class PopupTests : IDisposable
         Assert.Equal(GameplayScene.Index, run.Engine.Scenes.ActiveSceneIndex);
     }
 
-    private static void Back(RunScene run)
+    [Fact]
+    public void Enter_plays_the_ready_screen_and_presses_the_popups_buttons_while_the_arrows_never_focus_the_hud()
     {
-        run.Input.SetKey(Key.Escape, true);
+        using var run = new RunScene();
+        run.Run(0.5f);
+        Tap(run, Key.Enter);
+        Assert.True(run.Manager.HasStarted);
+        run.Run(2.5f);
+        RunScheduleTests.KeepOutOfHarm(run);
+
+        foreach (Key key in new[] { Key.Tab, Key.Right, Key.Down, Key.GamepadRight })
+        {
+            Tap(run, key);
+            Assert.Null(run.Engine.Ui.Navigation.Focused);
+        }
+
+        run.Manager.pauseGame();
+        run.Run(0.1f);
+        Assert.Equal("resume", run.Engine.Ui.Navigation.Focused?.Name);
+        Tap(run, Key.GamepadA);
+        Assert.False(run.Manager.IsPaused);
+        Assert.Equal(1f, Globals.gameplaySpeed);
+        Assert.Null(run.Engine.Ui.Navigation.Focused);
+    }
+
+    private static void Back(RunScene run) => Tap(run, Key.Escape);
+
+    private static void Tap(RunScene run, Key key)
+    {
+        run.Input.SetKey(key, true);
         run.Run(RunScene.Frame);
-        run.Input.SetKey(Key.Escape, false);
+        run.Input.SetKey(key, false);
         run.Run(RunScene.Frame);
     }
 }

@@ -15,6 +15,41 @@ public sealed class PowerUpTests : IDisposable
     public void Dispose() => Globals.ResetForTests();
 
     [Fact]
+    public void Coins_taken_in_a_quick_row_count_up_in_one_pop_up_and_a_later_coin_gets_its_own()
+    {
+        using var run = new RunScene();
+        run.Run(0.5f);
+        Transform holder = run.Manager.coinHolder!;
+        for (int i = 0; i < 5; i++)
+        {
+            run.Manager.addScore();
+            run.Run(0.1f);
+        }
+        List<AddedScoreElement> shown = Shown(holder);
+        Assert.Single(shown);
+        Assert.Equal("5", shown[0].text1!.Value);
+
+        run.Run(0.6f);
+        run.Manager.addScore();
+        shown = Shown(holder);
+        Assert.Equal(2, shown.Count);
+        Assert.Equal("1", shown[^1].text1!.Value);
+        run.Run(1.3f);
+        Assert.Empty(Shown(holder));
+    }
+
+    private static List<AddedScoreElement> Shown(Transform holder)
+    {
+        var shown = new List<AddedScoreElement>();
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            if (holder.GetChild(i).GameObject is { ActiveSelf: true } element && element.GetComponent<AddedScoreElement>() is { } added)
+                shown.Add(added);
+        }
+        return shown;
+    }
+
+    [Fact]
     public void A_shield_takes_three_hits_dimming_an_indicator_each_time_with_a_moment_of_slow_motion()
     {
         Globals.storeInfo.shield = 2;

@@ -85,6 +85,84 @@ public sealed class RevivalTests : IDisposable
         Assert.Equal(1.4f, Globals.gameplaySpeed, 3);
     }
 
+    [Theory]
+    [InlineData(0.5f, 1.5f)]
+    [InlineData(6f, 2f)]
+    public void A_pause_during_a_revival_holds_the_world_and_the_run_still_returns_to_the_speed_it_died_at(float pauseAt, float pausedFor)
+    {
+        using var run = Started();
+        RunScheduleTests.KeepOutOfHarm(run);
+        Globals.gameplaySpeed = 1.4f;
+        run.Runner.die();
+        run.Run(0.5f);
+        run.Manager.showAd();
+
+        run.Run(pauseAt);
+        float before = Globals.gameplaySpeed;
+        run.Manager.pauseGame();
+        Assert.Equal(before, run.Manager.speedBackup);
+        for (float t = 0f; t < pausedFor; t += 0.25f)
+        {
+            run.Run(0.25f);
+            Assert.Equal(0f, Globals.gameplaySpeed);
+            Assert.False(run.Runner.EnableInput);
+        }
+
+        run.Manager.resume();
+        Assert.True(run.Runner.EnableInput);
+        Assert.Equal(before, Globals.gameplaySpeed, 3);
+        // Whatever the pause held back, the world is at the speed of the death 1.1 s after the revival's step.
+        run.Run(MathF.Max(0f, 6.5f - pauseAt) + 1.3f);
+        Assert.Equal(1.4f, Globals.gameplaySpeed, 3);
+        run.Run(3f);
+        Assert.Equal(1.4f, Globals.gameplaySpeed, 3);
+    }
+
+    [Fact]
+    public void A_pause_while_a_fallen_runner_is_lowered_back_keeps_its_input_off_until_it_lands()
+    {
+        using var run = Started();
+        run.Manager.DeathByFall();
+        run.Manager.showAd();
+        run.Run(0.3f);
+        run.Manager.pauseGame();
+        run.Run(0.5f);
+        run.Manager.resume();
+        Assert.False(run.Runner.EnableInput);
+
+        // Paused again while it is set down: it lands behind the popup and takes input at the resume.
+        Assert.True(run.RunUntil(() => run.Runner.Transform.Position.Y < run.Runner.origin.Y + 5f, 5f));
+        run.Manager.pauseGame();
+        run.Run(4.5f);
+        Assert.False(run.Runner.EnableInput);
+        run.Manager.resume();
+        Assert.True(run.Runner.EnableInput);
+    }
+
+    [Fact]
+    public void Goro_with_stored_medkits_spends_one_on_every_medkit_revival_down_to_zero()
+    {
+        Globals.selectedPlayer = players.Goro;
+        Globals.storeInfo.medkit = 2;
+        using var run = Started();
+        RunScheduleTests.KeepOutOfHarm(run);
+        Assert.Equal(3, run.Manager._medkitCount);
+
+        foreach (int left in new[] { 1, 0, 0 })
+        {
+            run.Runner.die();
+            run.Manager.reviveMedkit();
+            Assert.False(run.Manager.IsGameOver);
+            Assert.Equal(left, Globals.storeInfo.medkit);
+            Assert.Equal("X" + left, run.Manager.medkitCount!.Value);
+            run.Run(2.5f);
+        }
+        run.Runner.die();
+        run.Manager.reviveMedkit();
+        Assert.True(run.Manager.IsGameOver);
+        Assert.Equal(0, Globals.storeInfo.medkit);
+    }
+
     [Fact]
     public void Goro_revives_once_with_his_free_medkit_and_the_stored_count_stays_at_zero()
     {

@@ -174,7 +174,9 @@ public sealed class GroundStreamTests : IDisposable
         Engine engine = WorldKit.NewEngine(11);
         GroundHandler handler = WorldKit.Handler(engine, WorldKit.UnitTemplate(engine, u => (u.speed, u.avgPortions) = (40f, 4)));
         Globals.gameplaySpeed = 1f;
-        var seen = new HashSet<groundUnit>();
+        // Units come back from the pools: a laying is a unit that was not in the stream the frame before.
+        var before = new HashSet<groundUnit>();
+        int laid = 0;
         float step = 40f * WorldKit.Frame;
 
         for (int frame = 0; frame < 600; frame++)
@@ -185,7 +187,8 @@ public sealed class GroundStreamTests : IDisposable
             for (int i = 0; i < units.Count; i++)
             {
                 groundUnit u = units[i];
-                seen.Add(u);
+                if (!before.Contains(u))
+                    laid++;
                 float rightEnd = u.Transform.Position.X + u.nextSpawnX;
                 // Removed within 0.1 s (and a frame) of going more than 10 units past the left edge.
                 Assert.True(rightEnd + 10f >= -WorldKit.CameraExtents - step * 8f, "a unit outlived its removal");
@@ -193,13 +196,19 @@ public sealed class GroundStreamTests : IDisposable
                     Assert.True(mid.Position.X + 1.28f >= -WorldKit.CameraExtents - step, "a mid piece stayed out of view");
                 if (i > 0)
                 {
-                    groundUnit before = units[i - 1];
-                    float gap = u.Transform.Position.X - (before.Transform.Position.X + before.nextSpawnX);
+                    groundUnit previous = units[i - 1];
+                    float gap = u.Transform.Position.X - (previous.Transform.Position.X + previous.nextSpawnX);
                     Assert.InRange(gap, 3f - 1e-3f, 4.8f + 1e-3f);
                 }
             }
+            before = [.. units];
         }
-        Assert.True(seen.Count > 20, $"only {seen.Count} units went by");
+        Assert.True(laid > 20, $"only {laid} units went by");
+
+        // The units and mid pieces going by come back: after the first few no more are made.
+        int made = engine.Pools.Count;
+        engine.Frames(600);
+        Assert.Equal(made, engine.Pools.Count);
     }
 
     [Fact]

@@ -53,26 +53,31 @@ public sealed class WorldGroundSetupTests : IDisposable
         Globals.Diffeculty = Diffeculty.lvl6;
         Globals.gameplaySpeed = 1.8f;
         var kinds = new HashSet<string>();
-        var seen = new HashSet<groundUnit>();
+        // Units come back from the pools: a laying is a unit that was not in the stream the frame before.
+        var inStream = new HashSet<groundUnit>();
+        int laid = 0;
         float? lastTop = null;
         for (int frame = 0; frame < 40 * 60; frame++)
         {
             engine.Frames(1);
-            foreach (groundUnit unit in WorldKit.Units(handler))
+            List<groundUnit> units = WorldKit.Units(handler);
+            foreach (groundUnit unit in units)
             {
                 foreach ((string name, _) in WorldKit.Items(unit))
                     kinds.Add(name.StartsWith("coins", StringComparison.Ordinal) ? "coins" : name);
-                if (!seen.Add(unit))
+                if (inStream.Contains(unit))
                     continue;
+                laid++;
                 // Consecutive units never step up more than a held jump clears.
                 float top = unit.Transform.Position.Y + WorldGroundSetup.WalkLineAboveCentre(handler.Grounds[(int)map]);
                 if (lastTop is float before)
                     Assert.True(top - before <= 1.9f + 1e-3f, $"a step of {top - before:0.00}");
                 lastTop = top;
             }
+            inStream = [.. units];
         }
 
-        Assert.True(seen.Count > 12, $"only {seen.Count} units");
+        Assert.True(laid > 12, $"only {laid} units");
         Assert.Equal(["coins", "jetpack", "rocket", "saw", "tnt", "tnt stack", "trampoline"], kinds.Order());
         GameObject deadzone = engine.Objects.Find("Deadzone")!;
         Assert.NotNull(deadzone.GetComponent<Deadzone>());

@@ -91,7 +91,9 @@ internal static class WorldKit
         var units = new List<groundUnit>();
         for (int i = 0; i < handler.Transform.ChildCount; i++)
         {
-            if (handler.Transform.GetChild(i).GameObject.GetComponent<groundUnit>() is { } u)
+            // Units gone by are parked, switched off, for the next layings.
+            if (handler.Transform.GetChild(i).GameObject is { ActiveSelf: true, IsDestroyed: false } unit
+                && unit.GetComponent<groundUnit>() is { } u)
                 units.Add(u);
         }
         return units;

@@ -23,4 +23,28 @@ public class TextureTests
         Assert.DoesNotContain(here, taken);
         Assert.DoesNotContain(there, taken);
     }
+
+    [Fact]
+    public void PixelsLetGoAfterTheUploadLeaveTheSizesAndTheSpritesBounds()
+    {
+        var texture = new Texture("sheet", 4, 2, new byte[32]);
+        var sprite = new Sprite(texture, new RectI(0, 0, 2, 2), new System.Numerics.Vector2(0.5f, 0.5f), 100f);
+        RectF before = sprite.LocalBounds;
+
+        texture.ReleasePixels();
+        Assert.False(texture.HasPixels);
+        Assert.Empty(texture.Pixels);
+        Assert.Equal((4, 2), (texture.Width, texture.Height));
+        Assert.Equal(before, sprite.LocalBounds);
+    }
+
+    [Fact]
+    public void AClipsLengthOutlivesItsSamples()
+    {
+        var clip = new DisasterDash.Platform.Audio.AudioClip("tone", new short[88200], 44100, channels: 2);
+        Assert.Equal(1f, clip.Length, 4);
+        clip.ReleaseSamples();
+        Assert.Empty(clip.Samples);
+        Assert.Equal(1f, clip.Length, 4);
+    }
 }
