@@ -6,7 +6,9 @@ namespace DisasterDash.Platform.Physics;
 public sealed class BoxCollider2D : Collider2D
 {
     private Vector2 _size = Vector2.One;
-    private Vector2[] _corners = Corners(Vector2.One);
+    private Vector2[] _corners = new Vector2[4];
+
+    public BoxCollider2D() => SetCorners(Vector2.One);
 
     /// <summary>Width and height in the collider's own units; changing it rebuilds the shape.</summary>
     public Vector2 Size
@@ -18,7 +20,7 @@ public sealed class BoxCollider2D : Collider2D
             if (_size == value)
                 return;
             _size = value;
-            _corners = Corners(value);
+            SetCorners(value);
             ShapeChanged();
         }
     }
@@ -31,9 +33,13 @@ public sealed class BoxCollider2D : Collider2D
         return _corners;
     }
 
-    private static Vector2[] Corners(Vector2 size)
+    // In place: a piece resized as it is laid again allocates nothing.
+    private void SetCorners(Vector2 size)
     {
         Vector2 h = size * 0.5f;
-        return [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y)];
+        _corners[0] = new(-h.X, -h.Y);
+        _corners[1] = new(h.X, -h.Y);
+        _corners[2] = new(h.X, h.Y);
+        _corners[3] = new(-h.X, h.Y);
     }
 }

@@ -26,6 +26,9 @@ public abstract class Collider2D : Component
     internal Matrix3x2 ShapeMatrix;
     internal Matrix3x2 LastWorld;
     internal int FilterLayer = -1;
+    // Kept built, out of the simulation, while the object is inactive; ShapeStale when the outline changed meanwhile.
+    internal bool Dormant;
+    internal bool ShapeStale;
 
     /// <summary>A trigger reports enter/stay/exit overlaps and lets bodies pass through.</summary>
     public bool IsTrigger
@@ -126,11 +129,27 @@ public abstract class Collider2D : Component
     {
         if (Registered)
             Engine.Physics.Attachments.RebuildShape(this);
+        else if (Dormant)
+            ShapeStale = true;
     }
 
-    protected sealed override void OnEnable() => Engine.Physics.Attachments.Register(this);
+    protected sealed override void OnEnable()
+    {
+        if (Dormant)
+            Engine.Physics.Attachments.Resume(this);
+        else
+            Engine.Physics.Attachments.Register(this);
+    }
 
-    protected sealed override void OnDisable() => Engine.Physics.Attachments.Unregister(this);
+    // A static collider, or one whose body goes off with it, is kept built for when it is switched on
+    // again (a parked copy, a collected coin); one leaving a body that stays goes from it.
+    protected sealed override void OnDisable() => Engine.Physics.Attachments.Suspend(this);
+
+    protected sealed override void OnDestroy()
+    {
+        if (Dormant)
+            Engine.Physics.Attachments.Forget(this);
+    }
 
     protected override void OnCloned()
     {
@@ -140,5 +159,7 @@ public abstract class Collider2D : Component
         StaticBody = null;
         Fixtures = [];
         FilterLayer = -1;
+        Dormant = false;
+        ShapeStale = false;
     }
 }

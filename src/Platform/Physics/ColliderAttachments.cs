@@ -8,7 +8,9 @@ namespace DisasterDash.Platform.Physics;
 /// <summary>
 /// Which body each collider belongs to. A collider joins the nearest enabled body on its object or an
 /// ancestor as it is enabled; a body that appears takes over the colliders below it; colliders left
-/// without a body, or moved to another parent, are sorted out at the next step or query.
+/// without a body, or moved to another parent, are sorted out at the next step or query. Bodies and
+/// colliders of an object switched off are kept, out of the simulation, and come back as they were, so
+/// a parked copy taken again builds nothing.
 /// </summary>
 internal sealed class ColliderAttachments(World aether, LayerCollisionMatrix layers)
 {
@@ -42,6 +44,30 @@ internal sealed class ColliderAttachments(World aether, LayerCollisionMatrix lay
     {
         rb.CreateBody(aether);
         Bodies.Add(rb);
+        AdoptCollidersBelow(rb);
+    }
+
+    /// <summary>The object of <paramref name="rb"/> was switched off: the body leaves the simulation but is kept.</summary>
+    public void Suspend(Rigidbody2D rb)
+    {
+        rb.Dormant = true;
+        rb.Body!.Enabled = false;
+        Bodies.Remove(rb);
+    }
+
+    /// <summary>A kept body comes back where its transform is now, with its colliders.</summary>
+    public void Resume(Rigidbody2D rb)
+    {
+        rb.Dormant = false;
+        Bodies.Add(rb);
+        rb.Body!.Enabled = rb.Simulated;
+        rb.Sync = default;
+        BodySync.Teleport(rb);
+        AdoptCollidersBelow(rb);
+    }
+
+    private void AdoptCollidersBelow(Rigidbody2D rb)
+    {
         // Colliders below it may have been static or on a body further up until now.
         _found.Clear();
         rb.GameObject.GetComponentsInChildren(_found);
@@ -69,6 +95,56 @@ internal sealed class ColliderAttachments(World aether, LayerCollisionMatrix lay
         aether.Remove(rb.Body!);
         Bodies.Remove(rb);
         rb.ForgetBody();
+        rb.Dormant = false;
+    }
+
+    /// <summary>
+    /// <paramref name="c"/> was switched off: a static collider, or one whose body goes off with it,
+    /// stays built out of the simulation; any other leaves its body.
+    /// </summary>
+    public void Suspend(Collider2D c)
+    {
+        bool keep = c.StaticBody is not null || c.Attached is { } rb && !rb.GameObject.ActiveInHierarchy;
+        if (!keep)
+        {
+            Unregister(c);
+            return;
+        }
+        if (c.StaticBody is { } own)
+            own.Enabled = false;
+        c.Registered = false;
+        c.Dormant = true;
+        Colliders.Remove(c);
+        _pending.Remove(c);
+    }
+
+    /// <summary>A kept collider comes back; where it now belongs, and its shape, are checked at the next step or query.</summary>
+    public void Resume(Collider2D c)
+    {
+        c.Dormant = false;
+        c.Registered = true;
+        Colliders.Add(c);
+        if (c.StaticBody is { } own)
+        {
+            own.Enabled = true;
+            Matrix3x2 pose = c.Transform.LocalToWorld;
+            AetherMath.Decompose(pose, out Vector2 position, out float angle);
+            own.SetTransform(position.ToAether(), angle);
+            c.LastWorld = pose;
+            Matrix3x2 shape = AetherMath.RelativeTo(pose, position, angle);
+            if (c.ShapeStale || BodySync.ShapeMoved(shape, c.ShapeMatrix))
+                Rebuild(c, own, shape);
+            c.ShapeStale = false;
+        }
+        _pending.Add(c);
+    }
+
+    /// <summary>A kept collider is destroyed: what was built for it goes.</summary>
+    public void Forget(Collider2D c)
+    {
+        Detach(c);
+        c.Dormant = false;
+        c.ShapeStale = false;
     }
 
     /// <summary>An object got a new parent: its colliders may now belong to another body.</summary>
@@ -131,7 +207,7 @@ internal sealed class ColliderAttachments(World aether, LayerCollisionMatrix lay
             if (!c.Registered)
                 continue;
             Rigidbody2D? rb = FindBody(c);
-            if (c.IsBuilt && rb == c.Attached)
+            if (c.IsBuilt && rb == c.Attached && !c.ShapeStale)
                 continue;
             Detach(c);
             Attach(c, rb);
@@ -145,7 +221,7 @@ internal sealed class ColliderAttachments(World aether, LayerCollisionMatrix lay
         {
             foreach (Component comp in t.GameObject.ComponentList)
             {
-                if (comp is Rigidbody2D { Body: not null } rb)
+                if (comp is Rigidbody2D { Body: not null, Dormant: false } rb)
                     return rb;
             }
         }
@@ -163,6 +239,7 @@ internal sealed class ColliderAttachments(World aether, LayerCollisionMatrix lay
             Body body = rb.Body!;
             _builder.Build(c, body, AetherMath.RelativeTo(pose, body.Position.ToNumerics(), body.Rotation), layer, layers.MaskOf(layer));
             c.Attached = rb;
+            c.ShapeStale = false;
             rb.Colliders.Add(c);
             rb.UpdateMass();
             body.Awake = true;
@@ -173,6 +250,7 @@ internal sealed class ColliderAttachments(World aether, LayerCollisionMatrix lay
         own.Tag = c;
         own.IgnoreCCD = true;
         c.StaticBody = own;
+        c.ShapeStale = false;
         c.LastWorld = pose;
         _builder.Build(c, own, AetherMath.RelativeTo(pose, position, angle), layer, layers.MaskOf(layer));
     }

@@ -8,7 +8,8 @@ namespace DisasterDash.Platform.Physics;
 /// <summary>
 /// A physics body on its object. Colliders on the object and on children without a body of their own
 /// make up its shape. A dynamic body writes its pose to the transform after each step; moving the
-/// transform (or a parent) teleports it. The body exists while the component is enabled.
+/// transform (or a parent) teleports it. The body exists while the component is enabled; while its
+/// object is switched off (a parked copy) the body is kept out of the simulation, to come back as it was.
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
@@ -27,6 +28,8 @@ public sealed class Rigidbody2D : Component
     internal Body? Body;
     internal List<Collider2D> Colliders = [];
     internal BodySyncState Sync;
+    // The body is kept, switched off, while the object is inactive.
+    internal bool Dormant;
 
     public RigidbodyType2D BodyType
     {
@@ -107,7 +110,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _simulated = value;
-            if (Body is not null)
+            if (Body is not null && !Dormant)
                 Body.Enabled = value;
         }
     }
@@ -231,15 +234,36 @@ public sealed class Rigidbody2D : Component
         Sync.HasMoveTarget = true;
     }
 
-    protected override void OnEnable() => Engine.Physics.Attachments.Register(this);
+    protected override void OnEnable()
+    {
+        if (Dormant)
+            Engine.Physics.Attachments.Resume(this);
+        else
+            Engine.Physics.Attachments.Register(this);
+    }
 
-    protected override void OnDisable() => Engine.Physics.Attachments.Unregister(this);
+    // An object switched off keeps its body for when it is switched on again; a body switched off on
+    // its own, or destroyed, goes.
+    protected override void OnDisable()
+    {
+        if (GameObject.ActiveInHierarchy)
+            Engine.Physics.Attachments.Unregister(this);
+        else
+            Engine.Physics.Attachments.Suspend(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Dormant)
+            Engine.Physics.Attachments.Unregister(this);
+    }
 
     protected override void OnCloned()
     {
         Body = null;
         Colliders = [];
         Sync = default;
+        Dormant = false;
     }
 
     /// <summary>Creates the Aether body at the transform's pose with the stored settings.</summary>
