@@ -1,5 +1,6 @@
 using System.Numerics;
 using DisasterDash.Game.State;
+using DisasterDash.Game.World.Items;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Diagnostics;
 using DisasterDash.Platform.Physics;
@@ -141,6 +142,8 @@ public sealed partial class groundUnit : Component
             {
                 if (pools.Made(item))
                     pools.Park(item);
+                else if (item.GetComponent<Coin>() is not null)
+                    item.SetActive(false); // out of its group: the group takes it back when laid again
                 else
                     Destroy(item);
             }

@@ -83,9 +83,72 @@ public sealed class ItemsTests : IDisposable
         Assert.Equal(0f, sprite.Color.A, 3);
         Assert.Equal(new Vector2(1.6f, 1.6f), coin.Transform.LocalScale);
         _engine.Run(0.85f);
-        Assert.False(coin.GameObject.IsDestroyed);
+        Assert.True(coin.GameObject.ActiveSelf);
         _engine.Run(0.2f);
-        Assert.True(coin.GameObject.IsDestroyed);
+        // Gone from the run, kept for its group's next laying.
+        Assert.False(coin.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ACoinGroupLaidAgainFromThePoolHasAllItsCoinsBackWholeAndUntaken()
+    {
+        GameObject template = CoinGroupTemplate(0f, 2f, 4f);
+        var holder = new GameObject(_engine, "Items");
+        GameObject group = _engine.Pools.Take(template, Vector2.Zero, holder.Transform);
+        List<Coin> coins = Coins(group);
+        Vector2[] places = [.. coins.Select(c => c.Transform.LocalPosition)];
+        _engine.MoveTo(_hero.GameObject, coins[0].Transform.Position);
+        _engine.Run(1.3f); // the first is gone
+        _engine.MoveTo(_hero.GameObject, coins[1].Transform.Position); // the second still fades
+        _engine.MoveTo(_hero.GameObject, Away);
+        Assert.Equal(2, _manager.coins);
+
+        // The unit leaves: the group goes back to the pool, the coins that left it are switched off.
+        _engine.Pools.Park(group);
+        for (int i = holder.Transform.ChildCount - 1; i >= 0; i--)
+            holder.Transform.GetChild(i).GameObject.SetActive(false);
+        GameObject again = _engine.Pools.Take(template, new Vector2(10f, 0f), holder.Transform);
+        _engine.Frames(2);
+
+        Assert.Same(group, again);
+        Assert.Equal(3, again.Transform.ChildCount);
+        float spread = again.Transform.LocalScale.X;
+        for (int i = 0; i < coins.Count; i++)
+        {
+            Coin coin = coins[i];
+            Assert.Same(again.Transform, coin.Transform.Parent);
+            Assert.True(coin.GameObject.ActiveInHierarchy);
+            Assert.False(coin.IsTaken);
+            Assert.Equal(places[i], coin.Transform.LocalPosition);
+            Assert.Equal(1f, coin.Transform.LocalScale.X * spread, 4);
+            Assert.Equal(1f, coin.GetComponent<SpriteRenderer>()!.Color.A);
+            Assert.Equal(1f, coin.animator!.Speed);
+        }
+        foreach (Coin coin in coins)
+            _engine.MoveTo(_hero.GameObject, coin.Transform.Position);
+        Assert.Equal(5, _manager.coins);
+        Assert.Equal(0, again.Transform.ChildCount);
+    }
+
+    [Theory]
+    [InlineData("tnt")]
+    [InlineData("saw")]
+    public void AHazardLaidAgainFromThePoolIsArmedAgain(string kind)
+    {
+        _hero.shield = 3;
+        GameObject template = HazardTemplate(kind);
+        Obstacle hazard = _engine.Pools.Take(template, Vector2.Zero, null).GetComponent<Obstacle>()!;
+        _engine.MoveTo(_hero.GameObject, hazard.Transform.Position);
+        _engine.MoveTo(_hero.GameObject, Away);
+        Assert.False(hazard.canDamage);
+
+        _engine.Pools.Park(hazard.GameObject);
+        Obstacle again = _engine.Pools.Take(template, Vector2.Zero, null).GetComponent<Obstacle>()!;
+        Assert.Same(hazard, again);
+        Assert.True(again.canDamage);
+        _engine.MoveTo(_hero.GameObject, again.Transform.Position);
+
+        Assert.Equal(1, _hero.shield);
     }
 
     [Fact]
@@ -261,6 +324,12 @@ public sealed class ItemsTests : IDisposable
 
     private GameObject CoinGroupAt(Vector2 at, params float[] coinXs)
     {
+        var holder = new GameObject(_engine, "Items");
+        return _engine.Instantiate(CoinGroupTemplate(coinXs), at, holder.Transform);
+    }
+
+    private GameObject CoinGroupTemplate(params float[] coinXs)
+    {
         GameObject template = GameObject.CreateTemplate(_engine, "coins");
         template.AddComponent<CoinGroup>(g => g.maxScale = 1.5f);
         foreach (float x in coinXs)
@@ -273,11 +342,12 @@ public sealed class ItemsTests : IDisposable
             AudioSource ding = coin.AddComponent<AudioSource>(a => (a.Clip, a.PlayOnAwake) = (Clip("ding"), false));
             coin.AddComponent<Coin>(c => (c.animator, c.audio) = (spin, ding));
         }
-        var holder = new GameObject(_engine, "Items");
-        return _engine.Instantiate(template, at, holder.Transform);
+        return template;
     }
 
-    private Obstacle HazardAt(string kind, Vector2 at)
+    private Obstacle HazardAt(string kind, Vector2 at) => _engine.Instantiate(HazardTemplate(kind), at).GetComponent<Obstacle>()!;
+
+    private GameObject HazardTemplate(string kind)
     {
         GameObject boom = GameObject.CreateTemplate(_engine, "boom");
         GameObject template = GameObject.CreateTemplate(_engine, kind);
@@ -295,7 +365,7 @@ public sealed class ItemsTests : IDisposable
                 template.AddComponent<Rocket>(r => (r.speed, r.boom) = (5f, boom));
                 break;
         }
-        return _engine.Instantiate(template, at).GetComponent<Obstacle>()!;
+        return template;
     }
 
     private GameObject Body(string name, Vector2 at, RigidbodyType2D type = RigidbodyType2D.Dynamic, int layer = 0, bool trigger = false)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using DisasterDash.Game.Run;
 using DisasterDash.Platform.Animation;
 using DisasterDash.Platform.Audio;
@@ -10,7 +11,8 @@ namespace DisasterDash.Game.World.Items;
 
 /// <summary>
 /// A coin of a coin group. Touched by the runner it counts, chimes, leaves its group (the last one of
-/// a group makes the runner sparkle), spins up, fades and swells, and is gone a second later.
+/// a group makes the runner sparkle), spins up, fades and swells, and is gone a second later. Its group
+/// takes it back, whole again, when the group is laid again.
 /// </summary>
 public sealed class Coin : Component
 {
@@ -28,7 +30,8 @@ public sealed class Coin : Component
     private GameplayManager? _manager;
     private Func<int>? _getSpeed;
     private Action<int>? _setSpeed;
-    private Action? _destroyLater;
+    private Action? _hideLater;
+    private float _spinSpeed = 1f;
     private bool _taken;
 
     /// <summary>True once the runner has collected this coin.</summary>
@@ -46,15 +49,44 @@ public sealed class Coin : Component
             if (animator is not null)
                 animator.Speed = v;
         };
-        _destroyLater = () => Destroy(GameObject, LingerSeconds);
+        _hideLater = () => Invoke(nameof(Hide), LingerSeconds);
+        if (animator is not null)
+            _spinSpeed = animator.Speed;
     }
 
-    protected override void Start()
+    protected override void Start() => SpinInStep();
+
+    // The coins of a group spin a little apart, a wave along the row, so that a whole row never
+    // turns edge-on (and all but vanishes) at the same moment.
+    private void SpinInStep()
     {
-        // The coins of a group spin a little apart, a wave along the row, so that a whole row never
-        // turns edge-on (and all but vanishes) at the same moment.
         if (animator is { Clip: { } spin } && spin.Length > 0f)
             animator.Sample(GameMath.Repeat(Transform.LocalPosition.X * SpinWave, 1f) * spin.Length);
+    }
+
+    private void Hide() => GameObject.SetActive(false);
+
+    /// <summary>Puts the coin back into <paramref name="group"/> at its place, untaken and shown, as it was first laid.</summary>
+    public void ReturnTo(Transform group, Vector2 localPosition, Vector2 localScale)
+    {
+        CancelInvoke();
+        Engine.Tweens.KillAll(this);
+        Engine.Tweens.KillAll(Transform);
+        _taken = false;
+        Transform.SetParent(group, keepWorld: false);
+        Transform.LocalPosition = localPosition;
+        Transform.LocalScale = localScale;
+        if (_sprite is not null)
+        {
+            Engine.Tweens.KillAll(_sprite);
+            _sprite.Color = _sprite.Color with { A = 1f };
+        }
+        if (animator is not null)
+            animator.Speed = _spinSpeed;
+        GameObject.SetActive(true);
+        if (_collider is not null)
+            _collider.Enabled = true;
+        SpinInStep();
     }
 
     /// <summary>Turns of the spin between two coins one unit apart in their group.</summary>
@@ -81,6 +113,6 @@ public sealed class Coin : Component
 
         Engine.Tweens.To(_getSpeed!, _setSpeed!, 3, PickupSeconds).SetTarget(this);
         _sprite?.TweenAlpha(0f, PickupSeconds);
-        Transform.TweenLocalScale(1.6f, PickupSeconds).OnComplete(_destroyLater!);
+        Transform.TweenLocalScale(1.6f, PickupSeconds).OnComplete(_hideLater!);
     }
 }

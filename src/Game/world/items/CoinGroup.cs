@@ -6,7 +6,8 @@ namespace DisasterDash.Game.World.Items;
 
 /// <summary>
 /// A floating group of coins. When it first appears it rises higher the harder the level, and spreads
-/// its coins apart by a random factor while each coin keeps its own size.
+/// its coins apart by a random factor while each coin keeps its own size; laid again from the pool it
+/// does the same with all its coins back.
 /// </summary>
 public sealed class CoinGroup : Component
 {
@@ -15,23 +16,48 @@ public sealed class CoinGroup : Component
 
     public float maxScale = 1f;
 
+    // Each coin and where it sits in the group, read when the group is first laid.
+    private Coin[] _coins = [];
+    private Vector2[] _places = [];
+    private Vector2[] _scales = [];
     private bool _enabledBefore;
 
     protected override void OnEnable()
     {
-        if (_enabledBefore)
-            return;
-        _enabledBefore = true;
+        if (!_enabledBefore)
+        {
+            _enabledBefore = true;
+            Coins.Clear();
+            GameObject.GetComponentsInChildren(Coins, includeInactive: true);
+            _coins = [.. Coins];
+            Coins.Clear();
+            _places = new Vector2[_coins.Length];
+            _scales = new Vector2[_coins.Length];
+            for (int i = 0; i < _coins.Length; i++)
+            {
+                _places[i] = _coins[i].Transform.LocalPosition;
+                _scales[i] = _coins[i].Transform.LocalScale;
+            }
+        }
+        else
+        {
+            // Laid again from the pool: every coin comes back, collected or not.
+            for (int i = 0; i < _coins.Length; i++)
+            {
+                if (!_coins[i].IsDestroyed)
+                    _coins[i].ReturnTo(Transform, _places[i], _scales[i]);
+            }
+        }
         int level = Math.Min(Math.Max((int)Globals.Diffeculty, 0), 4);
         float rise = Engine.Random.Range(0f, 1f) + level;
         Transform.LocalPosition += new Vector2(0f, rise);
 
         float s = Engine.Random.Range(1f, MathF.Max(1f, maxScale));
         Transform.LocalScale *= s;
-        Coins.Clear();
-        GameObject.GetComponentsInChildren(Coins, includeInactive: true);
-        foreach (Coin coin in Coins)
-            coin.resize(s);
-        Coins.Clear();
+        foreach (Coin coin in _coins)
+        {
+            if (!coin.IsDestroyed)
+                coin.resize(s);
+        }
     }
 }

@@ -4,11 +4,18 @@ using DisasterDash.Platform.Physics;
 
 namespace DisasterDash.Game.World.Items;
 
-/// <summary>A hazard: the first touch by the runner sets off its effect and damages the runner; later touches do not.</summary>
+/// <summary>A hazard: the first touch by the runner sets off its effect and damages the runner; later touches do not, until it is laid again.</summary>
 public class Obstacle : Component
 {
     public GameObject? boom;
     public bool canDamage = true;
+
+    private bool _armed;
+
+    protected override void Awake() => _armed = canDamage;
+
+    // Laid again from the pool, a hazard that went off is armed again.
+    protected override void OnEnable() => canDamage = _armed;
 
     protected override void OnTriggerEnter(Collider2D other)
     {

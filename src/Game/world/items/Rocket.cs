@@ -26,6 +26,7 @@ public sealed class Rocket : Obstacle
 
     protected override void OnEnable()
     {
+        base.OnEnable();
         if (_enabledBefore)
             return;
         _enabledBefore = true;
