@@ -4,14 +4,14 @@ using DisasterDash.CloudBench;
 // Cloud benchmarks: write throughput and latency, the leaderboard query over many players, and Redis side by side.
 // Options: --players N (default 1000000), --seconds S per measurement (default 3), --concurrency C for queries (default 32),
 // --no-writes or --no-leaderboard to leave one part out; --postgres CONN (and --instances N, default 2) measures the same
-// on PostgreSQL beside SQLite; --signups C measures sign-up, refresh and lookup at C concurrent clients;
+// on PostgreSQL beside SQLite (--no-sqlite: PostgreSQL only); --signups C measures sign-up, refresh and lookup at C concurrent clients;
 // --online N --minutes M runs N simulated players for M minutes.
 int players = Option("--players", 1_000_000);
 var duration = TimeSpan.FromSeconds(Option("--seconds", 3));
 int concurrency = Option("--concurrency", 32);
 
 string? postgres = Text("--postgres");
-var targets = new List<BenchTarget> { BenchTarget.Sqlite };
+var targets = args.Contains("--no-sqlite") ? new List<BenchTarget>() : [BenchTarget.Sqlite];
 if (postgres != null)
 {
     targets.Add(BenchTarget.OnPostgres(postgres, Option("--instances", 2)));
