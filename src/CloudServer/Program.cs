@@ -1,3 +1,4 @@
+using DisasterDash.CloudServer;
 using DisasterDash.Cloud.Hosting;
 using DisasterDash.Cloud.Storage;
 
@@ -5,6 +6,7 @@ using DisasterDash.Cloud.Storage;
 //   dotnet run --project src/CloudServer -- --urls http://127.0.0.1:PORT [--data-dir DIR]
 //   dotnet run --project src/CloudServer -- --urls URL --postgres "Host=...;Port=...;Username=...;Database=..." --secrets FILE
 var builder = WebApplication.CreateSlimBuilder(args);
+StandaloneDefaults.Apply(builder.Configuration);
 builder.Configuration.AddCommandLine(args, CloudServiceExtensions.SwitchMappings);
 builder.AddCloudService();
 

@@ -53,7 +53,7 @@ public class ClientAuthTests : CloudTests
     {
         await using var cloud = await StartCloudAsync();
         var client = cloud.NewClient();
-        var token = await client.IdentityProvider.GetGoogleIdTokenAsync("ada@example.com", "Ada");
+        var token = await client.IdentityProvider.CreateAccountAsync(CloudCredential.GoogleProvider, "ada@example.com", "ada's password", "Ada");
         Assert.True(token.IsSucceeded, token.ToString());
         var first = await client.Auth.SignInWithCredentialAsync(CloudCredential.Google(token.Value!));
         Assert.True(first.Value!.IsNewUser);
@@ -66,8 +66,8 @@ public class ClientAuthTests : CloudTests
         Assert.Equal(first.Value.User.UserId, again.Value.User.UserId);
         Assert.Equal(10_000, again.Value.User.LastLoginAt - again.Value.User.CreatedAt);
 
-        var facebook = await client.IdentityProvider.GetFacebookAccessTokenAsync("ada@example.com", "Ada", appId: "another-app");
-        var refused = await client.Auth.SignInWithCredentialAsync(CloudCredential.Facebook(facebook.Value!));
+        string facebook = ProviderCredentials.Forge(cloud, CloudCredential.FacebookProvider, claims => claims["app_id"] = "another-app");
+        var refused = await client.Auth.SignInWithCredentialAsync(CloudCredential.Facebook(facebook));
         Assert.True(refused.IsFailed);
         Assert.Equal(401, refused.Error!.StatusCode);
         Assert.Contains("another application", refused.Error.ToString());

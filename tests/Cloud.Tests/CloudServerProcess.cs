@@ -17,7 +17,8 @@ public sealed class CloudServerProcess : IDisposable
 
     public Uri BaseUrl { get; }
 
-    public static async Task<CloudServerProcess> StartAsync(string dataDir, int port)
+    /// <param name="settings">More command-line arguments, such as "--Cloud:Identity:Enabled" "true".</param>
+    public static async Task<CloudServerProcess> StartAsync(string dataDir, int port, params string[] settings)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -25,7 +26,7 @@ public sealed class CloudServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string argument in new[] { ServerAssembly(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir })
+        foreach (string argument in new[] { ServerAssembly(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir }.Concat(settings))
         {
             start.ArgumentList.Add(argument);
         }

@@ -120,7 +120,7 @@ public class DatabaseRulesTests : CloudTests
     [InlineData("storeInfo/{me}", """{"sh.ield":1}""", "must not contain")]
     [InlineData("storeInfo/{me}", """{"":1}""", "must not be empty")]
     [InlineData("storeInfo/{me}", """{"a\u0001":1}""", "control character")]
-    [InlineData("storeInfo/{me}", """{"a":1,"a":2}""", "twice")]
+    [InlineData("storeInfo/{me}", """{"shield":1,"shield":2}""", "twice")]
     [InlineData("storeInfo/{me}", """{"a":1""", "not valid JSON")]
     [InlineData("storeInfo/{me}", "", "not valid JSON")]
     public async Task WrongValuesAreRefusedWithAReason(string path, string value, string reason)
@@ -168,14 +168,14 @@ public class DatabaseRulesTests : CloudTests
     }
 
     [CloudFact]
-    public async Task BodiesOverOneMegabyteAreRefused()
+    public async Task BodiesOverTheDatabaseLimitAreRefused()
     {
         await using var cloud = await StartCloudAsync();
         var me = await cloud.SignUpAsync();
         string at = $"db/leaderboard/{me.Uid}/name.json";
-        string big = "\"" + new string('x', 1024 * 1024) + "\"";
+        string big = "\"" + new string('x', 32 * 1024) + "\"";
         string message = TestCloud.AssertProblem(HttpStatusCode.RequestEntityTooLarge, await cloud.SendAsync(HttpMethod.Put, at, big, me.Token));
-        Assert.Contains("1048576", message);
+        Assert.Contains("32768", message);
         TestCloud.AssertProblem(HttpStatusCode.RequestEntityTooLarge, await cloud.SendAsync(HttpMethod.Patch, "db/.json", big, me.Token));
 
         // A body of unannounced length (chunked) is cut off as soon as it passes the limit.
@@ -188,8 +188,8 @@ public class DatabaseRulesTests : CloudTests
             Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
         }
 
-        // Exactly one megabyte is still read (and then refused for its length, not its size).
-        string fits = "\"" + new string('x', 1024 * 1024 - 2) + "\"";
+        // Exactly the limit is still read (and then refused for its length, not its size).
+        string fits = "\"" + new string('x', 32 * 1024 - 2) + "\"";
         TestCloud.AssertProblem(HttpStatusCode.BadRequest, await cloud.SendAsync(HttpMethod.Put, at, fits, me.Token));
         Assert.Equal("null", cloud.Store.ReadJson($"leaderboard/{me.Uid}"));
     }

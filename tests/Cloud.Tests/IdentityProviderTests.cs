@@ -60,7 +60,8 @@ public class IdentityProviderTests : CloudTests
         string credential = kind switch
         {
             "forged" => await ForeignCredentialAsync(provider),
-            "other audience" => await CredentialAsync(cloud, provider, "ada@example.com", "Ada", audience: "someone-elses-app"),
+            "other audience" => ProviderCredentials.Forge(cloud, provider == "google" ? "google.com" : "facebook.com",
+                claims => claims[provider == "google" ? "aud" : "app_id"] = "someone-elses-app"),
             "other provider's" => await CredentialAsync(cloud, other, "ada@example.com", "Ada"),
             _ => await CredentialAsync(cloud, provider, "ada@example.com", "Ada"),
         };
@@ -85,27 +86,17 @@ public class IdentityProviderTests : CloudTests
         TestCloud.AssertProblem(expected, await cloud.SendAsync(HttpMethod.Post, "auth/v1/signInWithIdp", body));
     }
 
-    [CloudTheory]
-    [InlineData("idp/v1/google/token", """{"displayName":"Ada"}""")]
-    [InlineData("idp/v1/facebook/token", """{"email":"no-at-sign","displayName":"Ada"}""")]
-    public async Task TheProviderWantsAnEmailAddress(string url, string body)
+    /// <summary>A provider account made (when new) with a fixed password and signed in to: the provider's credential.</summary>
+    public static async Task<string> CredentialAsync(TestCloud cloud, string provider, string email, string name)
     {
-        await using var cloud = await StartCloudAsync();
-        TestCloud.AssertProblem(HttpStatusCode.BadRequest, await cloud.SendAsync(HttpMethod.Post, url, body));
-    }
-
-    public static async Task<string> CredentialAsync(TestCloud cloud, string provider, string email, string name, string? audience = null)
-    {
-        string field = provider == "google" ? "clientId" : "appId";
-        var body = new Dictionary<string, string> { ["email"] = email, ["displayName"] = name };
-        if (audience != null)
-        {
-            body[field] = audience;
-        }
-
-        var (status, json) = await cloud.SendAsync(HttpMethod.Post, $"idp/v1/{provider}/token", JsonSerializer.Serialize(body));
-        Assert.Equal(HttpStatusCode.OK, status);
-        return json.RootElement.GetProperty(provider == "google" ? "idToken" : "accessToken").GetString()!;
+        const string password = "correct horse battery";
+        var made = await cloud.SendAsync(HttpMethod.Post, $"idp/v1/{provider}/accounts",
+            JsonSerializer.Serialize(new { email, password, displayName = name }));
+        var answer = made.Status == HttpStatusCode.Conflict
+            ? await cloud.SendAsync(HttpMethod.Post, $"idp/v1/{provider}/signIn", JsonSerializer.Serialize(new { email, password }))
+            : made;
+        Assert.Equal(HttpStatusCode.OK, answer.Status);
+        return answer.Json.RootElement.GetProperty(provider == "google" ? "idToken" : "accessToken").GetString()!;
     }
 
     private static Task<(HttpStatusCode Status, JsonDocument Json)> SignInAsync(TestCloud cloud, string provider, string credential)

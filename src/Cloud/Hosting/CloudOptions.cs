@@ -21,8 +21,8 @@ public sealed class CloudOptions
     /// <summary>The secrets file ("--secrets"); unset: "secrets.json" in the data folder, generated on first start.</summary>
     public string? SecretsFile { get; set; }
 
-    /// <summary>Request bodies larger than this are refused with 413.</summary>
-    public int MaxBodyBytes { get; set; } = 1024 * 1024;
+    /// <summary>Database request bodies larger than this are refused with 413 (a whole record is under 2 KB).</summary>
+    public int MaxBodyBytes { get; set; } = 32 * 1024;
 
     /// <summary>Longest string the data layout accepts (user names, leaderboard names).</summary>
     public int MaxStringLength { get; set; } = 128;
@@ -35,4 +35,6 @@ public sealed class CloudOptions
     public AuthOptions Auth { get; set; } = new();
 
     public IdentityOptions Identity { get; set; } = new();
+
+    public LimitOptions Limits { get; set; } = new();
 }

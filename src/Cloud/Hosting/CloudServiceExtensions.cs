@@ -37,18 +37,22 @@ public static class CloudServiceExtensions
             sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<SessionRevocations>()));
         services.AddSingleton(sp => new IdentityProvider(sp.GetRequiredService<CloudSecrets>().GoogleKey,
             sp.GetRequiredService<CloudSecrets>().FacebookKey, Options(sp).Identity, sp.GetRequiredService<TimeProvider>()));
+        IdentityServices.Add(services);
         services.AddSingleton(sp => new WritePlanner(new JsonFlattener(Options(sp).MaxStringLength), GameDataLayout.Build()));
 
-        int maxBody = builder.Configuration.GetValue($"{CloudOptions.Section}:MaxBodyBytes", new CloudOptions().MaxBodyBytes);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = Math.Max(2L * maxBody, 2L * 1024 * 1024));
+        ServerLimits.Apply(builder);
+        RateLimits.Add(builder);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
         return builder;
     }
 
     public static WebApplication MapCloudApi(this WebApplication app)
     {
         app.UseExceptionHandler();
+        app.UseMiddleware<ClientErrors>();
         app.UseStatusCodePages();
+        app.UseRateLimiter();
         app.MapHealthApi();
         app.MapAuthApi();
         app.MapDatabaseApi();
@@ -57,6 +61,7 @@ public static class CloudServiceExtensions
         // Open the stores now, so a bad data folder stops the start rather than the first request.
         app.Services.GetRequiredService<CloudSecrets>();
         app.Services.GetRequiredService<TreeStore>();
+        app.Services.GetRequiredService<ProviderAccountStore>();
         app.Services.GetRequiredService<TokenService>();
         app.Services.GetRequiredService<RevocationWatcher>().LoadAsync().GetAwaiter().GetResult();
         return app;
@@ -83,5 +88,5 @@ public static class CloudServiceExtensions
     }
 
     // The options once the data folder exists.
-    private sealed record PreparedOptions(CloudOptions Value);
+    internal sealed record PreparedOptions(CloudOptions Value);
 }
