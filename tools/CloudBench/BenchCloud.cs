@@ -35,6 +35,14 @@ internal sealed class BenchCloud : IAsyncDisposable
         }).ToArray();
     }
 
+    // Every simulated player comes from this machine's loopback address; the per-address limits stand for
+    // players on addresses of their own, so here they are opened wide.
+    private static readonly string[] ManyPlayersFromOneAddress =
+    [
+        "--Cloud:Limits:MaxConnections", "100000", "--Cloud:Limits:MaxConnectionsPerAddress", "100000",
+        "--Cloud:Limits:SignUpBurst", "100000000", "--Cloud:Limits:SignUpsPerHour", "100000000",
+    ];
+
     public string DataDir { get; }
 
     public IReadOnlyList<Uri> BaseUrls { get; }
@@ -69,7 +77,8 @@ internal sealed class BenchCloud : IAsyncDisposable
             int port = FreePort();
             string[] storage = schema == null ? [] : ["--postgres", schema.ConnectionString, "--secrets", Path.Combine(dataDir, "shared-secrets.json")];
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (string argument in new[] { ServerAssembly(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir }.Concat(storage))
+            foreach (string argument in new[] { ServerAssembly(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir }
+                         .Concat(storage).Concat(ManyPlayersFromOneAddress))
             {
                 start.ArgumentList.Add(argument);
             }

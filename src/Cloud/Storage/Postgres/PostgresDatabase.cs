@@ -36,7 +36,8 @@ public sealed class PostgresDatabase : IAsyncDisposable
         }
 
         string description = $"Host={builder.Host};Port={builder.Port};Database={builder.Database};Username={builder.Username}";
-        builder.Options = ((builder.Options ?? "") + " -c synchronous_commit=on").Trim();
+        // Short statements only: compiling one (JIT) costs a hundred times its run, as the planner overrates range joins.
+        builder.Options = ((builder.Options ?? "") + " -c synchronous_commit=on -c jit=off").Trim();
         if (!connectionString.Contains("Max Auto Prepare", StringComparison.OrdinalIgnoreCase)
             && !connectionString.Contains("MaxAutoPrepare", StringComparison.OrdinalIgnoreCase))
         {
