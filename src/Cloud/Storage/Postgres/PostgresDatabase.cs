@@ -44,6 +44,12 @@ public sealed class PostgresDatabase : IAsyncDisposable
             builder.MaxAutoPrepare = 64;
         }
 
+        // The stores set no session state, so a connection back from the pool needs no reset round trip.
+        if (!connectionString.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase))
+        {
+            builder.NoResetOnClose = true;
+        }
+
         var source = NpgsqlDataSource.Create(builder.ConnectionString);
         var database = new PostgresDatabase(source, description);
         database.Check();
