@@ -7,7 +7,8 @@ namespace DisasterDash.Desktop.Input;
 
 /// <summary>
 /// The window's devices as the engine's input: the left mouse button is the touch, Space and the
-/// mouse hold the jump, Escape and a gamepad's Back or B are the back key; typed characters arrive
+/// mouse hold the jump, Escape and a gamepad's Back or B are the back key, the d-pad and left stick and
+/// the shoulders steer the focus; typed characters arrive
 /// through the window's text events. Nothing is held while the window is in the background.
 /// </summary>
 internal sealed class DesktopInputSource : IInputSource
@@ -48,13 +49,28 @@ internal sealed class DesktopInputSource : IInputSource
         KeyboardState keys = Keyboard.GetState();
         foreach (var (xna, key) in KeyMap)
             state.SetKey(key, keys.IsKeyDown(xna));
-        GamePadState pad = GamePad.GetState(PlayerIndex.One);
-        state.SetKey(Key.GamepadBack, pad.IsConnected && pad.Buttons.Back == ButtonState.Pressed);
-        state.SetKey(Key.GamepadB, pad.IsConnected && pad.Buttons.B == ButtonState.Pressed);
-        state.SetKey(Key.GamepadA, pad.IsConnected && pad.Buttons.A == ButtonState.Pressed);
+        state.SetKey(Key.Shift, keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift));
+        PollGamepad(state, GamePad.GetState(PlayerIndex.One));
 
         state.TypedText.Append(_typed, 0, _typedCount);
         _typedCount = 0;
+    }
+
+    // The d-pad and the left stick both steer the focus; the stick counts once pushed past half-way.
+    private static void PollGamepad(InputState state, GamePadState pad)
+    {
+        bool on = pad.IsConnected;
+        Microsoft.Xna.Framework.Vector2 stick = on ? pad.ThumbSticks.Left : default;
+        state.SetKey(Key.GamepadBack, on && pad.Buttons.Back == ButtonState.Pressed);
+        state.SetKey(Key.GamepadB, on && pad.Buttons.B == ButtonState.Pressed);
+        state.SetKey(Key.GamepadA, on && pad.Buttons.A == ButtonState.Pressed);
+        state.SetKey(Key.GamepadStart, on && pad.Buttons.Start == ButtonState.Pressed);
+        state.SetKey(Key.GamepadLeftShoulder, on && pad.Buttons.LeftShoulder == ButtonState.Pressed);
+        state.SetKey(Key.GamepadRightShoulder, on && pad.Buttons.RightShoulder == ButtonState.Pressed);
+        state.SetKey(Key.GamepadUp, on && (pad.DPad.Up == ButtonState.Pressed || stick.Y > 0.5f));
+        state.SetKey(Key.GamepadDown, on && (pad.DPad.Down == ButtonState.Pressed || stick.Y < -0.5f));
+        state.SetKey(Key.GamepadLeft, on && (pad.DPad.Left == ButtonState.Pressed || stick.X < -0.5f));
+        state.SetKey(Key.GamepadRight, on && (pad.DPad.Right == ButtonState.Pressed || stick.X > 0.5f));
     }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)

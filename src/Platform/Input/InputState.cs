@@ -37,8 +37,17 @@ public sealed class InputState
 
     public void SetKey(Key key, bool held) => _held[(int)key] = held;
 
-    /// <summary>The back key went down this frame: Escape, or a gamepad's Back or B.</summary>
-    public bool BackPressed => WasKeyPressed(Key.Escape) || WasKeyPressed(Key.GamepadBack) || WasKeyPressed(Key.GamepadB);
+    /// <summary>
+    /// The back key went down this frame: Escape, or a gamepad's Back or B, and no focus scope (a popup,
+    /// a screen) has taken it this frame.
+    /// </summary>
+    public bool BackPressed => !BackHandled && BackKeyWentDown;
+
+    /// <summary>The back key went down this frame, whether or not something has taken it.</summary>
+    public bool BackKeyWentDown => WasKeyPressed(Key.Escape) || WasKeyPressed(Key.GamepadBack) || WasKeyPressed(Key.GamepadB);
+
+    /// <summary>Set when a focus scope answered this frame's back key; cleared after the frame.</summary>
+    public bool BackHandled { get; internal set; }
 
     /// <summary>Holding the jump: the pointer or the space bar.</summary>
     public bool HoldingAction => PointerHeld || _held[(int)Key.Space];
@@ -49,6 +58,7 @@ public sealed class InputState
         Array.Copy(_held, _heldLastFrame, _held.Length);
         _pointerHeldLastFrame = PointerHeld;
         ScrollDelta = 0f;
+        BackHandled = false;
         TypedText.Clear();
     }
 

@@ -20,4 +20,16 @@ public enum Key
     GamepadBack,
     GamepadB,
     GamepadA,
+
+    /// <summary>Either shift key (Shift+Tab moves the focus backwards).</summary>
+    Shift,
+
+    /// <summary>The gamepad's d-pad or left stick pushed up.</summary>
+    GamepadUp,
+    GamepadDown,
+    GamepadLeft,
+    GamepadRight,
+    GamepadLeftShoulder,
+    GamepadRightShoulder,
+    GamepadStart,
 }

@@ -25,6 +25,8 @@ public sealed class Button : Selectable, IPointerHandler
 
     public void OnPointerClick(PointerEventData e) => Press();
 
+    protected internal override void OnSubmit() => Press();
+
     public override void OnPointerEnter(PointerEventData e)
     {
         base.OnPointerEnter(e);

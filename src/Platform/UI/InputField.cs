@@ -56,7 +56,8 @@ public sealed class InputField : Selectable, IPointerHandler
         }
     }
 
-    public bool IsFocused => Engine.Ui.FocusedInput == this;
+    /// <summary>Typed text goes to this field.</summary>
+    public bool IsEditing => Engine.Ui.FocusedInput == this;
 
     public override PointerEvents HandledEvents => base.HandledEvents | PointerEvents.Click;
 
@@ -82,12 +83,14 @@ public sealed class InputField : Selectable, IPointerHandler
 
     public void OnPointerClick(PointerEventData e) { }
 
+    protected internal override void OnSubmit() => Focus();
+
     protected override void Awake() => UpdateDisplay();
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (IsFocused)
+        if (IsEditing)
             Engine.Ui.SetFocus(null);
     }
 

@@ -38,6 +38,18 @@ public abstract class Selectable : Component, IPointerHandler
     /// <summary>The pointer went down on the widget and has not been released.</summary>
     public bool IsPressed { get; private set; }
 
+    /// <summary>Takes part in keyboard and gamepad focus; false keeps it out (the run's HUD, whose keys belong to the run).</summary>
+    public bool IsNavigable { get; set; } = true;
+
+    /// <summary>Has the keyboard and gamepad focus: shown as highlighted, with a focus ring around it.</summary>
+    public bool IsFocused => ReferenceEquals(Engine.Ui.Navigation.Focused, this);
+
+    /// <summary>Lets the focused widget take a move itself (a carousel turning); true when it did.</summary>
+    protected internal virtual bool OnNavigate(NavigationDirection direction) => false;
+
+    /// <summary>Enter, Space or the gamepad's A on the focused widget.</summary>
+    protected internal virtual void OnSubmit() { }
+
     public virtual PointerEvents HandledEvents => PointerEvents.Enter | PointerEvents.Exit | PointerEvents.Down | PointerEvents.Up;
 
     /// <summary>Interactable, and allowed by every enclosing canvas group.</summary>
@@ -58,18 +70,19 @@ public abstract class Selectable : Component, IPointerHandler
         if (target is null)
             return;
         bool usable = Interactable && groupsAllow;
+        bool highlighted = IsHovered || IsFocused;
         switch (Transition)
         {
             case SelectableTransition.ColorTint:
                 target.TransitionTint = !usable ? DisabledColor
                     : IsPressed && IsHovered ? PressedColor
-                    : IsHovered ? HighlightedColor
+                    : highlighted ? HighlightedColor
                     : NormalColor;
                 break;
             case SelectableTransition.SpriteSwap when target is Image image:
                 image.OverrideSprite = !usable ? DisabledSprite
                     : IsPressed && IsHovered ? PressedSprite
-                    : IsHovered ? HighlightedSprite
+                    : highlighted ? HighlightedSprite
                     : null;
                 break;
         }

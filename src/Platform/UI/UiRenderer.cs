@@ -63,6 +63,27 @@ internal sealed class UiRenderer(UiSystem ui) : UiWalker(ui)
             field.PaintCaret(painter, _height, state.Alpha);
         if (masks)
             painter.PopClip();
+        if (Ui.Navigation.Focused is { } focused && focused.GameObject == obj)
+            PaintFocusRing(painter, UiGeometry.ToPainter(UiGeometry.Bounds(world, rect), _height), state.Alpha);
+    }
+
+    // A two-tone frame just outside the focused widget (dark edge, warm light inside it), breathing
+    // slowly so the eye finds it, drawn after the widget's children so nothing covers it.
+    private void PaintFocusRing(IUiPainter painter, RectF box, float alpha)
+    {
+        float pulse = 0.75f + 0.25f * MathF.Sin((float)Ui.Engine.Time.UnscaledTime * 5f);
+        Frame(painter, box, 6f, 16f, new Color(0.16f, 0.1f, 0.28f, 0.9f * alpha));
+        Frame(painter, box, 10f, 10f, new Color(1f, 0.86f, 0.24f, pulse * alpha));
+    }
+
+    private static void Frame(IUiPainter painter, RectF box, float gap, float thickness, Color color)
+    {
+        float x = box.X - gap - thickness, y = box.Y - gap - thickness;
+        float w = box.Width + 2f * (gap + thickness), h = box.Height + 2f * (gap + thickness);
+        painter.FillRect(new RectF(x, y, w, thickness), color);
+        painter.FillRect(new RectF(x, y + h - thickness, w, thickness), color);
+        painter.FillRect(new RectF(x, y + thickness, thickness, h - 2f * thickness), color);
+        painter.FillRect(new RectF(x + w - thickness, y + thickness, thickness, h - 2f * thickness), color);
     }
 
     // The rect a rotated element covers before its rotation, scaled, in painter space.

@@ -9,7 +9,8 @@ namespace DisasterDash.Platform.UI;
 /// height. Canvas space is y-up with the origin at the bottom-left, like the world; painters get
 /// y-down rectangles (see <see cref="IUiPainter"/>). Each frame, before the updates,
 /// <see cref="ProcessInput"/> hit-tests the pointer and sends press, release, click, drag, wheel and
-/// enter/exit events to the widgets, and feeds typed text to the focused input field.
+/// enter/exit events to the widgets, feeds typed text to the focused input field, and moves the
+/// keyboard and gamepad focus (<see cref="Navigation"/>).
 /// </summary>
 public sealed class UiSystem
 {
@@ -30,7 +31,11 @@ public sealed class UiSystem
         _raycaster = new UiRaycaster(this);
         _router = new UiPointerRouter(this, _raycaster);
         _renderer = new UiRenderer(this);
+        Navigation = new FocusNavigator(this);
     }
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public FocusNavigator Navigation { get; }
 
     public Engine Engine => _engine;
 
@@ -105,6 +110,7 @@ public sealed class UiSystem
         FocusedInput = field;
         old?.OnFocusLost();
         field?.OnFocusGained();
+        Navigation.FollowTyping(field);
     }
 
     internal void ProcessInput()
@@ -112,7 +118,9 @@ public sealed class UiSystem
         if (FocusedInput is { } focused && !focused.IsActiveAndEnabled)
             SetFocus(null);
         _router.Process(_engine.Input);
+        bool editing = FocusedInput is not null;
         FocusedInput?.ProcessTyping(_engine.Input, _engine.Time.UnscaledDeltaTime);
+        Navigation.Process(_engine.Input, _engine.Time.UnscaledDeltaTime, editing);
     }
 
     internal void Register(Canvas canvas)

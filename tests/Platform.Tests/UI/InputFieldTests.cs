@@ -52,14 +52,14 @@ public class InputFieldTests
         Assert.True(hint.Enabled);
 
         Tap(engine, Centre(engine, Vector2.Zero));
-        Assert.True(field.IsFocused);
+        Assert.True(field.IsEditing);
         Type(engine, "Bob");
         Assert.Equal(("Bob", "Bob", false), (field.Value, text.Value, hint.Enabled));
         Key(engine, Input.Key.Backspace);
         Type(engine, "abcdefg");
         Assert.Equal("Boabc", field.Value);
         Key(engine, Input.Key.Enter);
-        Assert.False(field.IsFocused);
+        Assert.False(field.IsEditing);
         Type(engine, "x");
         Assert.Equal(["Bob", "Bo", "Boabc"], changes);
         Assert.Equal(["Boabc"], ends);
@@ -104,10 +104,10 @@ public class InputFieldTests
         field.EndEdit += _ => ends++;
         Tap(engine, Centre(engine, Vector2.Zero));
         Tap(engine, Centre(engine, new Vector2(0f, 500f)));
-        Assert.False(field.IsFocused);
+        Assert.False(field.IsEditing);
         Assert.Equal(1, ends);
         field.Interactable = false;
         Tap(engine, Centre(engine, Vector2.Zero));
-        Assert.False(field.IsFocused);
+        Assert.False(field.IsEditing);
     }
 }
