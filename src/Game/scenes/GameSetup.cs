@@ -21,6 +21,7 @@ public static class GameSetup
             // before the first scene (which reaches the controller through its instance).
             FirebaseController controller = CloudSetup.Create(context, cloud);
             CloudSession.Begin(context, controller, cloud.Auth);
+            AdvertSetup.Create(context, cloud.Ads);
         }
         engine.Scenes.Register(new StartScene(context));
         engine.Scenes.Register(new MenuPlaceholderScene(context));
