@@ -42,6 +42,19 @@ public sealed class AdsClientTests
         Assert.Equal("character", ad.Creative.Kind);
     });
 
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)]
+    public void InitialisingTheMainNetworkReportsWhetherItServes(string enabled, bool ready) => WithCloud(AdsApiTests.Fast(new() { ["Cloud:Ads:Enabled"] = enabled }), cloud =>
+    {
+        var (ads, _, _) = Attach(cloud);
+        var done = new TaskCompletionSource<AdNetworkStatus>();
+        ads.Network.Initialize(status => done.TrySetResult(status));
+        Assert.True(done.Task.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Equal(ready, done.Task.Result.IsReady);
+        Assert.Equal(ready ? "ready" : "The advert network is switched off.", done.Task.Result.Message);
+    });
+
     [Fact]
     public void AVideoClosedBeforeItsEndEarnsNothingAndACompleteAfterTheCloseCountsForNothing() => WithCloud(AdsApiTests.Fast(), cloud =>
     {

@@ -2,20 +2,23 @@ using DisasterDash.Game.State;
 
 namespace DisasterDash.Game.Ads;
 
-/// <summary>What a house creative advertises: a map or a character the player does not own yet (any, once all are owned), picked by the creative's seed.</summary>
+/// <summary>What a house creative advertises: a map or a character the player does not own yet (any, once all are owned; a free one never), picked by the creative's seed.</summary>
 public static class AdCreativeChoice
 {
     public static background Map(int seed)
     {
         int count = Constants.lvls.Count;
-        return (background)Pick(seed, count, i => Globals.storeInfo.GetField(Catalogue.MapKey((background)i)) != 0);
+        return (background)Pick(seed, count, i => Globals.storeInfo.GetField(Catalogue.MapKey((background)i)) != 0 || IsFree(Constants.lvls[i]));
     }
 
     public static players Character(int seed)
     {
         int count = Constants.storeCharacters.Count;
-        return (players)Pick(seed, count, i => Globals.storeInfo.GetField(Catalogue.CharacterKey((players)i)) != 0);
+        return (players)Pick(seed, count, i => Globals.storeInfo.GetField(Catalogue.CharacterKey((players)i)) != 0 || IsFree(Constants.storeCharacters[i]));
     }
+
+    // The first map costs nothing: every player has it.
+    private static bool IsFree(StoreItem item) => item.gemsPrice == 0 && item.CoinsPrice == 0;
 
     private static int Pick(int seed, int count, Func<int, bool> owned)
     {

@@ -175,12 +175,12 @@ public static class AdvertSetup
     private static void Caption(UiArt ui, GameObject root, AdVideoSpot spot)
     {
         Image card = Picture(root, "caption", ui.PanelDark, Top, new Vector2(0f, -120f), new Vector2(1240f, 250f), sliced: true);
-        spot.picture = Picture(card.GameObject, "picture", null, new Vector2(0f, 0.5f), new Vector2(200f, 0f), new Vector2(320f, 190f));
-        spot.title = Label(card.GameObject, "name", "", new Vector2(0.5f, 0.5f), new Vector2(170f, 45f), new Vector2(820f, 110f), 88f, Cream);
-        Picture(card.GameObject, "gem", ui.GemIcon, Centre, new Vector2(-80f, -62f), new Vector2(76f, 76f));
-        spot.gemsPrice = Label(card.GameObject, "gems", "", Centre, new Vector2(40f, -62f), new Vector2(160f, 80f), 60f, Cream, TextAnchor.MiddleLeft);
-        Picture(card.GameObject, "coin", ui.CoinIcon, Centre, new Vector2(230f, -62f), new Vector2(76f, 76f));
-        spot.coinsPrice = Label(card.GameObject, "coins", "", Centre, new Vector2(370f, -62f), new Vector2(220f, 80f), 60f, Cream, TextAnchor.MiddleLeft);
+        spot.picture = Picture(card.GameObject, "picture", null, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(320f, 190f));
+        spot.title = Label(card.GameObject, "name", "", Centre, new Vector2(180f, 45f), new Vector2(760f, 110f), 88f, Cream);
+        Picture(card.GameObject, "gem", ui.GemIcon, Centre, new Vector2(0f, -62f), new Vector2(76f, 76f));
+        spot.gemsPrice = Label(card.GameObject, "gems", "", Centre, new Vector2(150f, -62f), new Vector2(200f, 80f), 60f, Cream, TextAnchor.MiddleLeft);
+        Picture(card.GameObject, "coin", ui.CoinIcon, Centre, new Vector2(320f, -62f), new Vector2(76f, 76f));
+        spot.coinsPrice = Label(card.GameObject, "coins", "", Centre, new Vector2(480f, -62f), new Vector2(240f, 80f), 60f, Cream, TextAnchor.MiddleLeft);
     }
 
     private static void Countdown(UiArt ui, GameObject root, AdVideoSpot spot)

@@ -8,7 +8,7 @@ internal sealed class HouseAdNetwork(AdLoader loader, AdScreen screen, AdEventQu
         ArgumentNullException.ThrowIfNull(onComplete);
         _ = Task.Run(async () =>
         {
-            var answer = await loader.SendAsync("ads/v1/status", CancellationToken.None).ConfigureAwait(false);
+            var answer = await loader.SendAsync("ads/v1/status", CancellationToken.None, HttpMethod.Get).ConfigureAwait(false);
             var status = answer.IsSucceeded
                 ? new AdNetworkStatus(true, "ready")
                 : new AdNetworkStatus(false, answer.Error?.Message ?? "The advert network did not answer.");
