@@ -49,6 +49,8 @@ public static class CloudSession
                 Globals.username = name;
                 controller.initUserData(uid, name);
                 context.Prefs.SetInt(Constants.FISRTTIME_KEY, 1);
+                // A new profile owns no character yet: the menu asks which starter to run with.
+                context.Prefs.SetInt(Constants.NEW_USER_KEY, 1);
                 Log.Info($"guest account {uid} created as {name}");
             });
         }, TaskScheduler.Default);

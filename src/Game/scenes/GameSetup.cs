@@ -24,7 +24,8 @@ public static class GameSetup
             AdvertSetup.Create(context, cloud.Ads);
         }
         engine.Scenes.Register(new StartScene(context));
-        engine.Scenes.Register(new MenuPlaceholderScene(context));
+        engine.Scenes.Register(new MainMenuScene(context));
+        engine.Scenes.Register(new StoreScene(context));
         engine.Scenes.Register(new GameplayScene(context));
         int first = options.StartScene ?? 0;
         if (!engine.Scenes.IsRegistered(first))

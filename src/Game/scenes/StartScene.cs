@@ -56,7 +56,7 @@ public sealed class StartScene(GameContext context) : ISceneBuilder
             if (_gone)
                 return;
             _gone = true;
-            Transition.Instance()?.loadScene(MenuPlaceholderScene.Index);
+            Transition.Instance()?.loadScene(MainMenuScene.Index);
         }
     }
 

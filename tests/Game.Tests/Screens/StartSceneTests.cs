@@ -42,7 +42,7 @@ public sealed class StartSceneTests : IDisposable
     {
         float t = 0f;
         DateTime until = DateTime.UtcNow.AddSeconds(30);
-        while (engine.Scenes.ActiveSceneIndex != MenuPlaceholderScene.Index && t < seconds && DateTime.UtcNow < until)
+        while (engine.Scenes.ActiveSceneIndex != MainMenuScene.Index && t < seconds && DateTime.UtcNow < until)
         {
             engine.Step(Frame);
             t += Frame;
@@ -57,7 +57,7 @@ public sealed class StartSceneTests : IDisposable
         float shown = StepsUntilMenu(engine, StartScene.ShowSeconds - 0.1f);
         Assert.Equal(0, engine.Scenes.ActiveSceneIndex);
         shown += StepsUntilMenu(engine, 10f);
-        Assert.Equal(MenuPlaceholderScene.Index, engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(MainMenuScene.Index, engine.Scenes.ActiveSceneIndex);
         Assert.InRange(shown, StartScene.ShowSeconds, StartScene.ShowSeconds + 4f);
     }
 
@@ -70,7 +70,7 @@ public sealed class StartSceneTests : IDisposable
         engine.Step(Frame);
         engine.Input.SetKey(Key.Space, false);
         float t = StepsUntilMenu(engine, 10f);
-        Assert.Equal(MenuPlaceholderScene.Index, engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(MainMenuScene.Index, engine.Scenes.ActiveSceneIndex);
         Assert.True(t < StartScene.ShowSeconds, $"menu after {t:0.00} s");
     }
 }

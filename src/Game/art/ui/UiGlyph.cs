@@ -11,4 +11,6 @@ public enum UiGlyph
     Sound,
     Music,
     Settings,
+    ArrowLeft,
+    ArrowRight,
 }

@@ -118,6 +118,12 @@ internal static class UiIconPainter
                 p.AddRect(new SKRect(98, 14, 110, 84));
                 p.AddPoly([new(44, 24), new(110, 12), new(110, 34), new(44, 46)], true);
                 break;
+            case UiGlyph.ArrowLeft:
+                p.AddPoly([new(82, 14), new(104, 34), new(68, 64), new(104, 94), new(82, 114), new(26, 64)], true);
+                break;
+            case UiGlyph.ArrowRight:
+                p.AddPoly([new(46, 14), new(102, 64), new(46, 114), new(24, 94), new(60, 64), new(24, 34)], true);
+                break;
             default:
                 for (int i = 0; i < 8; i++)
                 {
