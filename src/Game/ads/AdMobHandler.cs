@@ -1,4 +1,5 @@
 using DisasterDash.Game.Cloud;
+using DisasterDash.Game.Screens;
 using DisasterDash.Game.State;
 
 namespace DisasterDash.Game.Ads;
@@ -13,14 +14,14 @@ public sealed class AdMobHandler : RewardedAdHandler
     public string coinsAdUnit = AdUnits.StoreCoins;
 
     /// <summary>The store controller on the same object, taken at start when not set.</summary>
-    public IRewardPopup? StoreManager;
+    public StoreManager? StoreManager;
 
     private HandledAd? ad;
     private HandledAd? CoinAd;
 
     protected override void Start()
     {
-        StoreManager ??= GetComponent<IRewardPopup>();
+        StoreManager ??= GetComponent<StoreManager>();
         ad = InitAd(gemsAdUnit);
         CoinAd = InitAd(coinsAdUnit);
     }

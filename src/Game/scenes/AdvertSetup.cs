@@ -75,28 +75,37 @@ public static class AdvertSetup
         });
     }
 
-    /// <summary>The store's gems and coins videos, on the store controller's object.</summary>
-    public static AdMobHandler Store(GameContext context, GameObject controller, GameObject canvas)
+    /// <summary>The store's gems and coins videos on the store controller's object, behind the store's two video buttons and in its popups.</summary>
+    public static AdMobHandler Store(GameContext context, StoreManager store)
     {
-        (LoadingPopup loading, MessagePopup message) = Popups(context, canvas);
-        return controller.AddComponent<AdMobHandler>(h => Attach(h, AdNetworks.Find(context.Engine), loading, message));
+        AdMobHandler handler = store.GameObject.AddComponent<AdMobHandler>(h =>
+        {
+            Attach(h, AdNetworks.Find(context.Engine), store.loading_popup, store.buyStat_popup);
+            h.StoreManager = store;
+        });
+        if (store.gemsVideoButton is { } gems)
+            gems.Click += handler.showAd;
+        if (store.coinsVideoButton is { } coins)
+            coins.Click += handler.showCoinAd;
+        return handler;
     }
 
-    /// <summary>The main menu's power video; <paramref name="onRewarded"/> refreshes the menu's power meter.</summary>
-    public static admobPWRrefill Menu(GameContext context, GameObject holder, GameObject canvas, Action? onRewarded = null)
+    /// <summary>The main menu's power video on the menu controller's object, behind its refill button; the meter refreshes after a reward.</summary>
+    public static admobPWRrefill Menu(GameContext context, MainmenuController menu, GameObject canvas)
     {
-        (LoadingPopup loading, MessagePopup message) = Popups(context, canvas);
-        admobPWRrefill refill = holder.AddComponent<admobPWRrefill>(h =>
+        MessagePopup message = PopupKit.Message(context.Art.Ui, canvas, "advert message popup");
+        admobPWRrefill refill = menu.GameObject.AddComponent<admobPWRrefill>(h =>
         {
-            Attach(h, AdNetworks.Find(context.Engine), loading, message);
+            Attach(h, AdNetworks.Find(context.Engine), menu.loading, message);
             h.preferences = context.Prefs;
         });
-        if (onRewarded is not null)
-            refill.onRewarded += onRewarded;
+        refill.onRewarded += menu.refreshPWR;
+        if (menu.powerRefillButton is { } button)
+            button.Click += refill.showAd;
         return refill;
     }
 
-    private static void Attach(RewardedAdHandler handler, AdNetworks? networks, LoadingPopup loading, MessagePopup message)
+    private static void Attach(RewardedAdHandler handler, AdNetworks? networks, LoadingPopup? loading, MessagePopup? message)
     {
         handler.network = networks?.network;
         handler.loadingScreen = loading;

@@ -2,6 +2,7 @@ using DisasterDash.Cloud.Hosting;
 using DisasterDash.Game.Ads;
 using DisasterDash.Game.Cloud;
 using DisasterDash.Game.Scenes;
+using DisasterDash.Game.Screens;
 using DisasterDash.Game.State;
 using DisasterDash.Platform.Cloud;
 using DisasterDash.Platform.Core;
@@ -44,6 +45,7 @@ internal sealed class AdsWorld : IAsyncDisposable
     public static async Task<AdsWorld> StartAsync(Dictionary<string, string?>? adSettings = null)
     {
         Globals.ResetForTests();
+        Transition.ResetForTests();
         Globals.isArabic = false;
         FirebaseController.ResetForTests();
         string folder = Path.Combine(Path.GetTempPath(), "dd-game-ads-" + Guid.NewGuid().ToString("N"));
@@ -109,25 +111,13 @@ internal sealed class AdsWorld : IAsyncDisposable
         }
     }
 
-    /// <summary>A headless screen: a canvas with its focus scope, and an object for the screen's controller.</summary>
-    public (GameObject Controller, GameObject Canvas) Screen(string name)
-    {
-        return Engine.Build(() =>
-        {
-            var canvas = new GameObject(Engine, name + " canvas");
-            canvas.AddComponent<Platform.UI.RectTransform>();
-            canvas.AddComponent<Platform.UI.Canvas>();
-            canvas.AddComponent<Platform.UI.FocusScope>();
-            return (new GameObject(Engine, name) { Tag = "GameController" }, canvas);
-        });
-    }
-
     public async ValueTask DisposeAsync()
     {
         foreach (GameObject root in Engine.Objects.FindAllWithTag("GameController"))
             Engine.DestroyImmediate(root);
         Engine.DestroyImmediate(Networks.GameObject);
         FirebaseController.ResetForTests();
+        Transition.ResetForTests();
         Globals.ResetForTests();
         Client.Dispose();
         await _running.DisposeAsync();

@@ -1,5 +1,6 @@
 using DisasterDash.Game.Ads;
 using DisasterDash.Game.Scenes;
+using DisasterDash.Game.Screens;
 using DisasterDash.Game.State;
 using DisasterDash.Game.Tests.State;
 using DisasterDash.Platform.Core;
@@ -11,21 +12,23 @@ namespace DisasterDash.Game.Tests.Ads;
 [Collection(GlobalsCollection.Name)]
 public sealed class StoreAndMenuAdTests
 {
-    /// <summary>Stands for the store controller's reward popup.</summary>
-    private sealed class RewardPopupProbe : Component, IRewardPopup
+    /// <summary>The store screen with its gems and coins videos; the coins-and-gems panel in view.</summary>
+    private static (AdMobHandler Handler, StoreManager Store) Store(AdsWorld world)
     {
-        public List<(int Amount, bool IsGems)> Calls { get; } = [];
-
-        public void rewardpopup(int amount, bool isgems) => Calls.Add((amount, isgems));
+        new StoreScene(world.Context).Build(world.Engine);
+        world.Step(2);
+        StoreManager store = world.Engine.Objects.FindObjectOfType<StoreManager>()!;
+        store.toGems();
+        world.Step(40);
+        return (store.GetComponent<AdMobHandler>()!, store);
     }
 
-    private static (AdMobHandler Handler, RewardPopupProbe Popup) Store(AdsWorld world)
+    /// <summary>The result popup's text once its reveal has run.</summary>
+    private static string Result(AdsWorld world, StoreManager store)
     {
-        (GameObject controller, GameObject canvas) = world.Screen("store");
-        RewardPopupProbe popup = controller.AddComponent<RewardPopupProbe>();
-        AdMobHandler handler = AdvertSetup.Store(world.Context, controller, canvas);
-        world.Step();
-        return (handler, popup);
+        world.Step(40);
+        Assert.True(store.buyStat_popup!.IsOpen);
+        return store.buyStat_popup.Message!.Value;
     }
 
     [Fact]
@@ -33,21 +36,20 @@ public sealed class StoreAndMenuAdTests
     {
         await using var world = await AdsWorld.StartAsync(new() { ["Units:house-rewarded-store-gems:RewardAmount"] = "5.9" });
         Globals.userInfo.gems = 30;
-        var (store, popup) = Store(world);
+        var (ads, store) = Store(world);
 
-        store.showAd();
-        Assert.True(store.loadingScreen!.IsOpen);
+        store.gemsVideoButton!.Press();
+        Assert.True(ads.loadingScreen!.IsOpen);
         world.WatchToTheEnd();
         Assert.Equal(30, Globals.userInfo.gems);
         world.Spot.closeButton!.Press();
-        world.StepUntil(() => popup.Calls.Count > 0, "the reward popup");
+        world.StepUntil(() => Globals.userInfo.gems != 30, "the reward");
         await world.SettleAsync();
 
         Assert.Equal(35, Globals.userInfo.gems);
-        Assert.Equal([(5, true)], popup.Calls);
+        Assert.Equal("You won 5 gems", Result(world, store));
         Assert.Equal(1, world.Requests.Count("PUT", "/gems"));
-        Assert.False(store.loadingScreen.IsOpen);
-        Assert.False(store.messagePopup!.IsOpen);
+        Assert.False(ads.loadingScreen.IsOpen);
     }
 
     [Fact]
@@ -59,24 +61,26 @@ public sealed class StoreAndMenuAdTests
             ["Units:house-rewarded-store-coins:RewardAmount"] = "3",
         });
         Globals.userInfo.coins = 100;
-        var (store, popup) = Store(world);
+        var (ads, store) = Store(world);
 
-        store.showCoinAd();
+        store.coinsVideoButton!.Press();
         world.WatchToTheEnd();
         string first = world.Spot.Creative!.AdId;
         world.Spot.Close();
-        world.StepUntil(() => !store.loadingScreen!.IsOpen && popup.Calls.Count == 1, "the first video closes");
+        world.StepUntil(() => Globals.userInfo.coins == 103, "the first reward");
+        Assert.Equal("You won 3 coin", Result(world, store));
+        store.buyStat_popup!.Close();
+        world.Step(30);
 
-        store.showCoinAd();
+        store.coinsVideoButton.Press();
         world.StepUntil(() => world.Spot.IsPlaying, "the second video");
         Assert.NotEqual(first, world.Spot.Creative!.AdId);
         world.StepUntil(() => world.Spot.HasEnded, "the second video ends");
         world.Spot.Close();
-        world.StepUntil(() => popup.Calls.Count == 2, "the second reward");
+        world.StepUntil(() => Globals.userInfo.coins == 106, "the second reward");
         await world.SettleAsync();
 
         Assert.Equal(106, Globals.userInfo.coins);
-        Assert.Equal([(3, false), (3, false)], popup.Calls);
         Assert.Equal(2, world.Requests.Count("PUT", "/coins"));
     }
 
@@ -85,67 +89,64 @@ public sealed class StoreAndMenuAdTests
     {
         await using var world = await AdsWorld.StartAsync();
         Globals.userInfo.gems = 30;
-        var (store, popup) = Store(world);
+        var (ads, store) = Store(world);
 
-        store.showAd();
+        store.gemsVideoButton!.Press();
         world.StepUntil(() => world.Spot.IsPlaying && world.Spot.SecondsLeft < 10f, "five seconds of the video");
         Assert.Same(world.Spot.closeButton, world.Engine.Ui.Navigation.Focused);
         world.Engine.Input.SetKey(Key.Escape, true);
         world.Step();
         world.Engine.Input.SetKey(Key.Escape, false);
-        world.StepUntil(() => store.messagePopup!.IsOpen, "the player is told");
+        world.StepUntil(() => store.buyStat_popup!.IsOpen, "the player is told");
         await world.SettleAsync();
 
         Assert.False(world.Spot.IsPlaying);
         Assert.Equal(30, Globals.userInfo.gems);
-        Assert.Empty(popup.Calls);
-        Assert.Equal(RewardedAdHandler.NotCompleted, store.messagePopup!.Message!.Value);
+        Assert.Equal(RewardedAdHandler.NotCompleted, Result(world, store));
         Assert.Equal(0, world.Requests.Count("PUT", "/gems"));
-        Assert.False(store.loadingScreen!.IsOpen);
+        Assert.False(ads.loadingScreen!.IsOpen);
     }
 
     [Fact]
     public async Task A_show_request_while_the_video_loads_waits_for_it_behind_the_loading_screen()
     {
         await using var world = await AdsWorld.StartAsync(new() { ["Units:house-rewarded-store-gems:LoadDelayMilliseconds"] = "1500" });
-        var (store, _) = Store(world);
+        var (ads, _) = Store(world);
 
-        store.showAd();
+        ads.showAd();
         world.Step(30);
-        Assert.True(store.loadingScreen!.IsOpen);
+        Assert.True(ads.loadingScreen!.IsOpen);
         Assert.False(world.Spot.IsPlaying);
         world.StepUntil(() => world.Spot.IsPlaying, "the video, once loaded", paced: true);
-        Assert.True(store.loadingScreen.IsOpen);
+        Assert.True(ads.loadingScreen.IsOpen);
     }
 
     [Fact]
     public async Task A_video_that_never_loads_gives_up_after_ten_seconds_and_says_something_went_wrong()
     {
         await using var world = await AdsWorld.StartAsync(new() { ["Units:house-rewarded-store-gems:LoadDelayMilliseconds"] = "60000" });
-        var (store, popup) = Store(world);
+        var (ads, store) = Store(world);
 
-        store.showAd();
+        ads.showAd();
         world.Step((int)(9.5f / AdsWorld.Frame));
-        Assert.True(store.loadingScreen!.IsOpen);
+        Assert.True(ads.loadingScreen!.IsOpen);
         world.Step((int)(1f / AdsWorld.Frame));
 
-        Assert.False(store.loadingScreen.IsOpen);
-        Assert.True(store.messagePopup!.IsOpen);
-        Assert.Equal(RewardedAdHandler.WentWrong, store.messagePopup.Message!.Value);
-        Assert.False(store.IsBusy);
-        Assert.Empty(popup.Calls);
+        Assert.False(ads.loadingScreen.IsOpen);
+        Assert.Equal(RewardedAdHandler.WentWrong, Result(world, store));
+        Assert.False(ads.IsBusy);
     }
 
     [Fact]
     public async Task A_unit_with_no_fill_ends_the_request_at_once_with_something_went_wrong()
     {
         await using var world = await AdsWorld.StartAsync(new() { ["Units:house-rewarded-store-coins:FillRate"] = "0" });
-        var (store, _) = Store(world);
+        var (ads, store) = Store(world);
 
-        store.showCoinAd();
-        world.StepUntil(() => store.messagePopup!.IsOpen, "the player is told");
-        Assert.False(store.loadingScreen!.IsOpen);
-        Assert.Equal(RewardedAdHandler.WentWrong, store.messagePopup!.Message!.Value);
+        ads.showCoinAd();
+        world.StepUntil(() => store.buyStat_popup!.IsOpen, "the player is told");
+        Assert.False(ads.loadingScreen!.IsOpen);
+        Assert.Equal(RewardedAdHandler.WentWrong, Result(world, store));
     }
 
     [Theory]
@@ -155,20 +156,19 @@ public sealed class StoreAndMenuAdTests
     {
         await using var world = await AdsWorld.StartAsync(new() { ["Units:house-rewarded-menu-power:RewardAmount"] = reward.ToString(System.Globalization.CultureInfo.InvariantCulture) });
         world.Prefs.SetInt(Constants.PWR_KEY, before);
-        (GameObject menu, GameObject canvas) = world.Screen("menu");
-        int refreshed = 0;
-        admobPWRrefill refill = AdvertSetup.Menu(world.Context, menu, canvas, () => refreshed++);
-        world.Step();
+        new MainMenuScene(world.Context).Build(world.Engine);
+        world.Step(2);
+        MainmenuController menu = world.Engine.Objects.FindObjectOfType<MainmenuController>()!;
 
-        refill.showAd();
+        menu.powerRefillButton!.Press();
         world.WatchToTheEnd();
         world.Engine.Input.SetKey(Key.Enter, true);
         world.Step();
         world.Engine.Input.SetKey(Key.Enter, false);
-        world.StepUntil(() => refreshed > 0, "the menu refreshes its meter");
+        world.StepUntil(() => world.Prefs.GetInt(Constants.PWR_KEY) != before, "the power reward");
         await world.SettleAsync();
 
         Assert.Equal(after, world.Prefs.GetInt(Constants.PWR_KEY));
-        Assert.Equal(1, refreshed);
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.power!.Value);
     }
 }
