@@ -234,9 +234,9 @@ public static class AdvertSetup
         strip.title = Label(root, "name", "", Centre, new Vector2(-150f, 0f), new Vector2(620f, 110f), 70f, Cream);
         GameObject prices = Place(root, "prices", Centre, new Vector2(440f, 0f), new Vector2(600f, 120f));
         Picture(prices, "gem", ui.GemIcon, Centre, new Vector2(-240f, 0f), new Vector2(80f, 80f));
-        strip.gemsPrice = Label(prices, "gems", "", Centre, new Vector2(-110f, 0f), new Vector2(170f, 90f), 60f, Cream, TextAnchor.MiddleLeft);
+        strip.gemsPrice = Label(prices, "gems", "", Centre, new Vector2(-95f, 0f), new Vector2(170f, 90f), 60f, Cream, TextAnchor.MiddleLeft);
         Picture(prices, "coin", ui.CoinIcon, Centre, new Vector2(60f, 0f), new Vector2(80f, 80f));
-        strip.coinsPrice = Label(prices, "coins", "", Centre, new Vector2(200f, 0f), new Vector2(220f, 90f), 60f, Cream, TextAnchor.MiddleLeft);
+        strip.coinsPrice = Label(prices, "coins", "", Centre, new Vector2(235f, 0f), new Vector2(220f, 90f), 60f, Cream, TextAnchor.MiddleLeft);
         strip.prices = prices;
         root.SetActive(false);
         return strip;
