@@ -1,6 +1,7 @@
 using DisasterDash.Game.Cloud;
 using DisasterDash.Game.Screens;
 using DisasterDash.Game.State;
+using DisasterDash.Platform.Ads;
 
 namespace DisasterDash.Game.Ads;
 
@@ -57,5 +58,5 @@ public sealed class AdMobHandler : RewardedAdHandler
         }
     }
 
-    private protected override void OnClosed(HandledAd video) => video.Ad.LoadAd(Platform.Ads.AdRequest.Default);
+    private protected override void OnClosed(HandledAd video) => video.Ad.LoadAd(AdRequest.Default);
 }

@@ -34,6 +34,7 @@ public abstract class RewardedAdHandler : Component
     public float showTimeout = 10f;
 
     private HandledAd? _pending;
+    private bool _opened;
     private Coroutine? _wait;
 
     /// <summary>A show request is waiting for its advert or its video is up.</summary>
@@ -87,16 +88,18 @@ public abstract class RewardedAdHandler : Component
         }
         ad.Ad.Show();
         // The video opens a frame or two later; it may also never do.
-        while (Time.UnscaledTime < giveUpAt)
-            yield return null;
-        if (ReferenceEquals(_pending, ad) && !_opened)
+        while (!_opened)
         {
-            Log.Warning("the advert never opened");
-            GiveUp(WentWrong);
+            if (Time.UnscaledTime >= giveUpAt)
+            {
+                Log.Warning("the advert never opened");
+                GiveUp(WentWrong);
+                yield break;
+            }
+            yield return null;
         }
+        _wait = null;
     }
-
-    private bool _opened;
 
     internal void HandleAdLoaded(HandledAd ad) => Log.Info("ad loaded");
 
