@@ -1,15 +1,16 @@
+using DisasterDash.Cloud.Tests.Providers;
 using System.Net;
 using System.Text;
 
 namespace DisasterDash.Cloud.Tests;
 
 /// <summary>Anonymous sign-up, refresh, lookup times and the 401 refusals of missing, forged and expired tokens.</summary>
-public sealed class AuthApiTests
+public class AuthApiTests : CloudTests
 {
-    [Fact]
+    [CloudFact]
     public async Task SignUpGivesTokensAndLookupGivesTheAccountTimes()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var (status, json) = await cloud.SendAsync(HttpMethod.Post, "auth/v1/signUp", "");
         Assert.Equal(HttpStatusCode.OK, status);
         var root = json.RootElement;
@@ -29,19 +30,19 @@ public sealed class AuthApiTests
         Assert.Equal(created, user.GetProperty("lastLoginAt").GetInt64());
     }
 
-    [Fact]
+    [CloudFact]
     public async Task TwoSignUpsMakeTwoAccounts()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var first = await cloud.SignUpAsync();
         var second = await cloud.SignUpAsync();
         Assert.NotEqual(first.Uid, second.Uid);
     }
 
-    [Fact]
+    [CloudFact]
     public async Task AnExpiredTokenIsRefusedUntilRefreshed()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var (uid, token, refresh) = await cloud.SignUpAsync();
         string path = $"db/userInfo/{uid}/coins.json";
         Assert.Equal(HttpStatusCode.OK, (await cloud.SendAsync(HttpMethod.Put, path, "5", token)).Status);
@@ -59,24 +60,24 @@ public sealed class AuthApiTests
         Assert.Equal("6", cloud.Store.ReadJson($"userInfo/{uid}/coins"));
     }
 
-    [Theory]
+    [CloudTheory]
     [InlineData("""{"refreshToken":"not-a-token-we-issued"}""", HttpStatusCode.Unauthorized)]
     [InlineData("""{"refresh":"x"}""", HttpStatusCode.BadRequest)]
     [InlineData("""{"refreshToken":""", HttpStatusCode.BadRequest)]
     public async Task RefreshRefusesUnknownOrMissingTokens(string body, HttpStatusCode expected)
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         TestCloud.AssertProblem(expected, await cloud.SendAsync(HttpMethod.Post, "auth/v1/token", body));
     }
 
-    [Theory]
+    [CloudTheory]
     [InlineData("none")]
     [InlineData("garbage")]
     [InlineData("tampered")]
     [InlineData("other key")]
     public async Task RequestsWithoutAValidTokenReadAndWriteNothing(string kind)
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var (uid, _, _) = await cloud.SignUpAsync();
         await cloud.Store.SetJsonAsync($"userInfo/{uid}", """{"coins":1}""");
         string? bad = kind switch
@@ -112,9 +113,15 @@ public sealed class AuthApiTests
         return parts[0] + "." + System.Buffers.Text.Base64Url.EncodeToString(Encoding.UTF8.GetBytes(payload)) + "." + parts[2];
     }
 
-    private static async Task<string> TokenFromAnotherServerAsync()
+    private async Task<string> TokenFromAnotherServerAsync()
     {
-        await using var other = await TestCloud.StartAsync();
+        await using var other = await StartCloudAsync();
         return (await other.SignUpAsync()).Token;
     }
+}
+
+/// <summary>The same tests on PostgreSQL.</summary>
+public sealed class AuthApiTestsOnPostgres : AuthApiTests, IOnPostgres
+{
+    protected override TestStorage Storage => TestStorage.Postgres;
 }

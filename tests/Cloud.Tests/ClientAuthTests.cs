@@ -1,14 +1,15 @@
+using DisasterDash.Cloud.Tests.Providers;
 using DisasterDash.Platform.Cloud;
 
 namespace DisasterDash.Cloud.Tests;
 
 /// <summary>The client's sign-ins, remembered user, sign-out and automatic token refresh against the real service.</summary>
-public sealed class ClientAuthTests
+public class ClientAuthTests : CloudTests
 {
-    [Fact]
+    [CloudFact]
     public async Task AGuestIsRememberedAcrossClientInstancesUntilSignOut()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         string folder = TestCloud.NewFolder("remember");
         var first = cloud.NewClient(folder);
         Assert.Null(first.Auth.CurrentUser);
@@ -37,22 +38,22 @@ public sealed class ClientAuthTests
         Assert.Contains("signed in", refused.Error!.Message);
     }
 
-    [Fact]
+    [CloudFact]
     public async Task ADamagedRememberedFileMeansNobodyIsSignedIn()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         string folder = TestCloud.NewFolder("damaged");
         await File.WriteAllTextAsync(Path.Combine(folder, "cloud-user.json"), "{\"localId\":");
         Assert.Null(cloud.NewClient(folder).Auth.CurrentUser);
         Assert.True(File.Exists(Path.Combine(folder, "cloud-user.json.damaged")));
     }
 
-    [Fact]
+    [CloudFact]
     public async Task ProviderSignInTellsNewFromReturningAccounts()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var client = cloud.NewClient();
-        var token = await client.IdentityProvider.GetGoogleIdTokenAsync("ada@example.com", "Ada");
+        var token = await client.IdentityProvider.CreateAccountAsync(CloudCredential.GoogleProvider, "ada@example.com", "ada's password", "Ada");
         Assert.True(token.IsSucceeded, token.ToString());
         var first = await client.Auth.SignInWithCredentialAsync(CloudCredential.Google(token.Value!));
         Assert.True(first.Value!.IsNewUser);
@@ -65,18 +66,18 @@ public sealed class ClientAuthTests
         Assert.Equal(first.Value.User.UserId, again.Value.User.UserId);
         Assert.Equal(10_000, again.Value.User.LastLoginAt - again.Value.User.CreatedAt);
 
-        var facebook = await client.IdentityProvider.GetFacebookAccessTokenAsync("ada@example.com", "Ada", appId: "another-app");
-        var refused = await client.Auth.SignInWithCredentialAsync(CloudCredential.Facebook(facebook.Value!));
+        string facebook = ProviderCredentials.Forge(cloud, CloudCredential.FacebookProvider, claims => claims["app_id"] = "another-app");
+        var refused = await client.Auth.SignInWithCredentialAsync(CloudCredential.Facebook(facebook));
         Assert.True(refused.IsFailed);
         Assert.Equal(401, refused.Error!.StatusCode);
         Assert.Contains("another application", refused.Error.ToString());
         Assert.Equal(first.Value.User.UserId, client.Auth.CurrentUser!.UserId);
     }
 
-    [Fact]
+    [CloudFact]
     public async Task AnExpiredIdTokenIsRefreshedWithoutTheCallerNoticing()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var client = cloud.NewClient();
         var user = (await client.Auth.SignUpAnonymouslyAsync()).Value!.User;
         string before = (await client.Auth.GetIdTokenAsync()).Value!;
@@ -91,10 +92,10 @@ public sealed class ClientAuthTests
         Assert.Equal(user, reloaded.Value);
     }
 
-    [Fact]
+    [CloudFact]
     public async Task CallsCompleteOnThreadPoolThreadsAsSucceededFailedOrCancelled()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var client = cloud.NewClient();
         var user = (await client.Auth.SignUpAnonymouslyAsync()).Value!.User;
 
@@ -124,7 +125,7 @@ public sealed class ClientAuthTests
         Assert.Contains("cannot be stored", unsupported.Error!.Message);
     }
 
-    [Fact]
+    [CloudFact]
     public async Task AnUnreachableServiceIsAFailureWithAReason()
     {
         string folder = TestCloud.NewFolder("offline");
@@ -135,4 +136,10 @@ public sealed class ClientAuthTests
         Assert.Contains("could not be reached", result.Error.Message);
         Assert.Null(client.Auth.CurrentUser);
     }
+}
+
+/// <summary>The same tests on PostgreSQL.</summary>
+public sealed class ClientAuthTestsOnPostgres : ClientAuthTests, IOnPostgres
+{
+    protected override TestStorage Storage => TestStorage.Postgres;
 }

@@ -1,14 +1,15 @@
+using DisasterDash.Cloud.Tests.Providers;
 using DisasterDash.Platform.Cloud;
 
 namespace DisasterDash.Cloud.Tests;
 
 /// <summary>The client's references, queries and snapshots against the real service.</summary>
-public sealed class ClientDatabaseTests
+public class ClientDatabaseTests : CloudTests
 {
-    [Fact]
+    [CloudFact]
     public async Task AMissingPathIsAnEmptySnapshotAllTheWayDown()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var (client, uid) = await SignedInAsync(cloud);
         var read = await client.Database.Child($"storeInfo/{uid}").GetAsync();
         Assert.True(read.IsSucceeded, read.ToString());
@@ -24,10 +25,10 @@ public sealed class ClientDatabaseTests
         Assert.Equal(uid, snapshot.Key);
     }
 
-    [Fact]
+    [CloudFact]
     public async Task ValuesComeBackInTheirKinds()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var (client, _) = await SignedInAsync(cloud);
         await cloud.Store.SetJsonAsync("users/x", """{"s":"text","i":4294967297,"d":12.5,"t":true,"f":false,"m":{"k":1},"l":[1,"a"]}""");
         var snapshot = (await client.Database.Child("users/x").GetAsync()).Value!;
@@ -46,10 +47,10 @@ public sealed class ClientDatabaseTests
         Assert.True(snapshot.HasChild("m/k"));
     }
 
-    [Fact]
+    [CloudFact]
     public async Task SetValueSetRawJsonAndUpdateChildrenWriteWhatTheGameSends()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var (client, uid) = await SignedInAsync(cloud);
         var db = client.Database;
         Assert.True((await db.Child($"users/{uid}").SetValueAsync("Ada")).IsSucceeded);
@@ -70,10 +71,10 @@ public sealed class ClientDatabaseTests
         Assert.Equal("""{"name":"Ada","score":120}""", cloud.Store.ReadJson($"leaderboard/{uid}"));
     }
 
-    [Fact]
+    [CloudFact]
     public async Task QueryChildrenComeInAscendingOrder()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var (client, _) = await SignedInAsync(cloud);
         int[] scores = [70, 10, 90, 30, 50];
         for (int i = 0; i < scores.Length; i++)
@@ -102,4 +103,10 @@ public sealed class ClientDatabaseTests
         Assert.True(signIn.IsSucceeded, signIn.ToString());
         return (client, signIn.Value!.User.UserId);
     }
+}
+
+/// <summary>The same tests on PostgreSQL.</summary>
+public sealed class ClientDatabaseTestsOnPostgres : ClientDatabaseTests, IOnPostgres
+{
+    protected override TestStorage Storage => TestStorage.Postgres;
 }

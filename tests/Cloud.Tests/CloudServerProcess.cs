@@ -17,7 +17,8 @@ public sealed class CloudServerProcess : IDisposable
 
     public Uri BaseUrl { get; }
 
-    public static async Task<CloudServerProcess> StartAsync(string dataDir, int port)
+    /// <param name="settings">More command-line arguments, such as "--Cloud:Identity:Enabled" "true".</param>
+    public static async Task<CloudServerProcess> StartAsync(string dataDir, int port, params string[] settings)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -25,7 +26,7 @@ public sealed class CloudServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string argument in new[] { ServerAssembly(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir })
+        foreach (string argument in new[] { ServerAssembly(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir }.Concat(settings))
         {
             start.ArgumentList.Add(argument);
         }
@@ -61,6 +62,25 @@ public sealed class CloudServerProcess : IDisposable
 
         server.Dispose();
         throw new InvalidOperationException("The cloud server did not start.");
+    }
+
+    /// <summary>Runs the server on arguments it is expected to refuse: its exit code and what it wrote to standard error.</summary>
+    public static async Task<(int ExitCode, string Error)> RunUntilExitAsync(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(ServerAssembly());
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        string error = await process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(timeout.Token);
+        await output;
+        return (process.ExitCode, error);
     }
 
     public static int FreePort()

@@ -1,11 +1,12 @@
+using DisasterDash.Cloud.Tests.Providers;
 using System.Net;
 
 namespace DisasterDash.Cloud.Tests;
 
 /// <summary>The access rules and the validation of written values: each refusal's status, message, and that nothing changed.</summary>
-public sealed class DatabaseRulesTests
+public class DatabaseRulesTests : CloudTests
 {
-    [Theory]
+    [CloudTheory]
     [InlineData("users/{me}", "\"me\"")]
     [InlineData("userInfo/{me}/coins", "5")]
     [InlineData("userInfo/{me}", """{"MapsProgress":{"Factory":3,"Pharadohs":0},"coins":2,"gems":1}""")]
@@ -14,7 +15,7 @@ public sealed class DatabaseRulesTests
     [InlineData("userInfo/{me}/MapsProgress/Farm", "-2147483648")]
     public async Task APlayerWritesItsOwnNodes(string path, string value)
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var me = await cloud.SignUpAsync();
         string at = path.Replace("{me}", me.Uid);
         var answer = await cloud.SendAsync(HttpMethod.Put, $"db/{at}.json", value, me.Token);
@@ -23,7 +24,7 @@ public sealed class DatabaseRulesTests
         Assert.Equal(value, (await cloud.SendAsync(HttpMethod.Get, $"db/{at}.json", token: me.Token)).Json.RootElement.GetRawText());
     }
 
-    [Theory]
+    [CloudTheory]
     [InlineData("userInfo/{other}/coins")]
     [InlineData("storeInfo/{other}/shield")]
     [InlineData("leaderboard/{other}/score")]
@@ -34,7 +35,7 @@ public sealed class DatabaseRulesTests
     [InlineData("")]
     public async Task WritingOutsideOnesOwnNodesIsForbidden(string path)
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var me = await cloud.SignUpAsync();
         var other = await cloud.SignUpAsync();
         string at = path.Replace("{me}", me.Uid).Replace("{other}", other.Uid);
@@ -46,7 +47,7 @@ public sealed class DatabaseRulesTests
         Assert.Equal(before, cloud.Store.ReadJson(""));
     }
 
-    [Theory]
+    [CloudTheory]
     [InlineData("userInfo/{other}", HttpStatusCode.Forbidden)]
     [InlineData("storeInfo/{other}", HttpStatusCode.Forbidden)]
     [InlineData("userInfo", HttpStatusCode.Forbidden)]
@@ -57,7 +58,7 @@ public sealed class DatabaseRulesTests
     [InlineData("storeInfo/{me}", HttpStatusCode.OK)]
     public async Task ProfilesAndStoreRecordsAreReadableByTheirOwnerOnly(string path, HttpStatusCode expected)
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var me = await cloud.SignUpAsync();
         var other = await cloud.SignUpAsync();
         foreach (string uid in new[] { me.Uid, other.Uid })
@@ -83,10 +84,10 @@ public sealed class DatabaseRulesTests
         }
     }
 
-    [Fact]
+    [CloudFact]
     public async Task AUserNameIsWrittenOnce()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var me = await cloud.SignUpAsync();
         Assert.Equal(HttpStatusCode.OK, (await cloud.SendAsync(HttpMethod.Put, $"db/users/{me.Uid}.json", "\"Ada\"", me.Token)).Status);
 
@@ -101,7 +102,7 @@ public sealed class DatabaseRulesTests
         Assert.Equal("null", cloud.Store.ReadJson($"userInfo/{me.Uid}"));
     }
 
-    [Theory]
+    [CloudTheory]
     [InlineData("userInfo/{me}/coins", "12.5", "whole number")]
     [InlineData("userInfo/{me}/coins", "\"12\"", "whole number")]
     [InlineData("userInfo/{me}/gems", "2147483648", "whole number")]
@@ -119,12 +120,12 @@ public sealed class DatabaseRulesTests
     [InlineData("storeInfo/{me}", """{"sh.ield":1}""", "must not contain")]
     [InlineData("storeInfo/{me}", """{"":1}""", "must not be empty")]
     [InlineData("storeInfo/{me}", """{"a\u0001":1}""", "control character")]
-    [InlineData("storeInfo/{me}", """{"a":1,"a":2}""", "twice")]
+    [InlineData("storeInfo/{me}", """{"shield":1,"shield":2}""", "twice")]
     [InlineData("storeInfo/{me}", """{"a":1""", "not valid JSON")]
     [InlineData("storeInfo/{me}", "", "not valid JSON")]
     public async Task WrongValuesAreRefusedWithAReason(string path, string value, string reason)
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var me = await cloud.SignUpAsync();
         string at = path.Replace("{me}", me.Uid);
         string body = value.Replace("{long}", new string('n', 129));
@@ -133,7 +134,7 @@ public sealed class DatabaseRulesTests
         Assert.Equal("null", cloud.Store.ReadJson(at));
     }
 
-    [Theory]
+    [CloudTheory]
     [InlineData("storeInfo/{me}/a$b")]
     [InlineData("storeInfo/{me}/a%23b")]
     [InlineData("storeInfo/{me}/a[b")]
@@ -144,7 +145,7 @@ public sealed class DatabaseRulesTests
     [InlineData("storeInfo/{me}/{deep}")]
     public async Task BadKeysInPathsAreRefused(string path)
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var me = await cloud.SignUpAsync();
         string at = path.Replace("{me}", me.Uid).Replace("{769}", new string('k', 769))
             .Replace("{deep}", string.Join('/', Enumerable.Repeat("d", 30)));
@@ -153,10 +154,10 @@ public sealed class DatabaseRulesTests
         Assert.Equal("null", cloud.Store.ReadJson($"storeInfo/{me.Uid}"));
     }
 
-    [Fact]
+    [CloudFact]
     public async Task KeysUpTo768BytesAndNodesUpTo31LevelsAreAllowed()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         string key = new('k', 768);
         await cloud.Store.SetJsonAsync("a/" + key, "1");
         Assert.Equal("1", cloud.Store.ReadJson("a/" + key));
@@ -166,15 +167,15 @@ public sealed class DatabaseRulesTests
         await Assert.ThrowsAsync<Storage.TreeValidationException>(() => cloud.Store.SetJsonAsync("a", $$"""{"{{new string('k', 769)}}":1}"""));
     }
 
-    [Fact]
-    public async Task BodiesOverOneMegabyteAreRefused()
+    [CloudFact]
+    public async Task BodiesOverTheDatabaseLimitAreRefused()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var me = await cloud.SignUpAsync();
         string at = $"db/leaderboard/{me.Uid}/name.json";
-        string big = "\"" + new string('x', 1024 * 1024) + "\"";
+        string big = "\"" + new string('x', 32 * 1024) + "\"";
         string message = TestCloud.AssertProblem(HttpStatusCode.RequestEntityTooLarge, await cloud.SendAsync(HttpMethod.Put, at, big, me.Token));
-        Assert.Contains("1048576", message);
+        Assert.Contains("32768", message);
         TestCloud.AssertProblem(HttpStatusCode.RequestEntityTooLarge, await cloud.SendAsync(HttpMethod.Patch, "db/.json", big, me.Token));
 
         // A body of unannounced length (chunked) is cut off as soon as it passes the limit.
@@ -187,27 +188,27 @@ public sealed class DatabaseRulesTests
             Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
         }
 
-        // Exactly one megabyte is still read (and then refused for its length, not its size).
-        string fits = "\"" + new string('x', 1024 * 1024 - 2) + "\"";
+        // Exactly the limit is still read (and then refused for its length, not its size).
+        string fits = "\"" + new string('x', 32 * 1024 - 2) + "\"";
         TestCloud.AssertProblem(HttpStatusCode.BadRequest, await cloud.SendAsync(HttpMethod.Put, at, fits, me.Token));
         Assert.Equal("null", cloud.Store.ReadJson($"leaderboard/{me.Uid}"));
     }
 
-    [Fact]
+    [CloudFact]
     public async Task PathsMustEndInJson()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var me = await cloud.SignUpAsync();
         string message = TestCloud.AssertProblem(HttpStatusCode.BadRequest, await cloud.SendAsync(HttpMethod.Get, "db/users", token: me.Token));
         Assert.Contains(".json", message);
     }
 
-    [Theory]
+    [CloudTheory]
     [InlineData("DELETE", "db/users.json", HttpStatusCode.MethodNotAllowed)]
     [InlineData("GET", "nowhere", HttpStatusCode.NotFound)]
     public async Task UnknownRoutesAnswerWithProblemJson(string method, string url, HttpStatusCode expected)
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         using var response = await cloud.Http.SendAsync(new HttpRequestMessage(new HttpMethod(method), url));
         Assert.Equal(expected, response.StatusCode);
         Assert.Equal("application/problem+json", response.Content.Headers.ContentType?.MediaType);
@@ -218,4 +219,10 @@ public sealed class DatabaseRulesTests
     {
         public override bool CanSeek => false;
     }
+}
+
+/// <summary>The same tests on PostgreSQL.</summary>
+public sealed class DatabaseRulesTestsOnPostgres : DatabaseRulesTests, IOnPostgres
+{
+    protected override TestStorage Storage => TestStorage.Postgres;
 }

@@ -1,17 +1,18 @@
+using DisasterDash.Cloud.Tests.Providers;
 using System.Net;
 using System.Text.Json;
 
 namespace DisasterDash.Cloud.Tests;
 
 /// <summary>The local identity provider's credentials and signInWithIdp's checks of them.</summary>
-public sealed class IdentityProviderTests
+public class IdentityProviderTests : CloudTests
 {
-    [Theory]
+    [CloudTheory]
     [InlineData("google")]
     [InlineData("facebook")]
     public async Task AProviderAccountIsMadeOnceAndFoundAgainByEmail(string provider)
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         long created = cloud.Clock.NowMs;
         var first = await SignInAsync(cloud, provider, await CredentialAsync(cloud, provider, "ada@example.com", "Ada"));
         Assert.Equal(HttpStatusCode.OK, first.Status);
@@ -34,16 +35,16 @@ public sealed class IdentityProviderTests
         Assert.NotEqual(uid, other.Json.RootElement.GetProperty("localId").GetString());
     }
 
-    [Fact]
+    [CloudFact]
     public async Task TheSameEmailIsADifferentAccountWithEachProvider()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var google = await SignInAsync(cloud, "google", await CredentialAsync(cloud, "google", "ada@example.com", "Ada"));
         var facebook = await SignInAsync(cloud, "facebook", await CredentialAsync(cloud, "facebook", "ada@example.com", "Ada"));
         Assert.NotEqual(google.Json.RootElement.GetProperty("localId").GetString(), facebook.Json.RootElement.GetProperty("localId").GetString());
     }
 
-    [Theory]
+    [CloudTheory]
     [InlineData("google", "forged", "not issued by the identity provider")]
     [InlineData("google", "expired", "expired")]
     [InlineData("google", "other audience", "another client id")]
@@ -54,12 +55,13 @@ public sealed class IdentityProviderTests
     [InlineData("facebook", "other provider's", "not issued by the identity provider")]
     public async Task SignInRefusesCredentialsTheProviderDidNotIssueForThisGame(string provider, string kind, string reason)
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         string other = provider == "google" ? "facebook" : "google";
         string credential = kind switch
         {
             "forged" => await ForeignCredentialAsync(provider),
-            "other audience" => await CredentialAsync(cloud, provider, "ada@example.com", "Ada", audience: "someone-elses-app"),
+            "other audience" => ProviderCredentials.Forge(cloud, provider == "google" ? "google.com" : "facebook.com",
+                claims => claims[provider == "google" ? "aud" : "app_id"] = "someone-elses-app"),
             "other provider's" => await CredentialAsync(cloud, other, "ada@example.com", "Ada"),
             _ => await CredentialAsync(cloud, provider, "ada@example.com", "Ada"),
         };
@@ -72,7 +74,7 @@ public sealed class IdentityProviderTests
         Assert.Contains(reason, message);
     }
 
-    [Theory]
+    [CloudTheory]
     [InlineData("""{"providerId":"twitter.com","idToken":"x"}""", HttpStatusCode.BadRequest)]
     [InlineData("""{"providerId":"google.com"}""", HttpStatusCode.BadRequest)]
     [InlineData("""{"providerId":"facebook.com","idToken":"x"}""", HttpStatusCode.BadRequest)]
@@ -80,31 +82,21 @@ public sealed class IdentityProviderTests
     [InlineData("""{"providerId":"google.com","idToken":"a.b.c"}""", HttpStatusCode.Unauthorized)]
     public async Task SignInRefusesMalformedRequests(string body, HttpStatusCode expected)
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         TestCloud.AssertProblem(expected, await cloud.SendAsync(HttpMethod.Post, "auth/v1/signInWithIdp", body));
     }
 
-    [Theory]
-    [InlineData("idp/v1/google/token", """{"displayName":"Ada"}""")]
-    [InlineData("idp/v1/facebook/token", """{"email":"no-at-sign","displayName":"Ada"}""")]
-    public async Task TheProviderWantsAnEmailAddress(string url, string body)
+    /// <summary>A provider account made (when new) with a fixed password and signed in to: the provider's credential.</summary>
+    public static async Task<string> CredentialAsync(TestCloud cloud, string provider, string email, string name)
     {
-        await using var cloud = await TestCloud.StartAsync();
-        TestCloud.AssertProblem(HttpStatusCode.BadRequest, await cloud.SendAsync(HttpMethod.Post, url, body));
-    }
-
-    public static async Task<string> CredentialAsync(TestCloud cloud, string provider, string email, string name, string? audience = null)
-    {
-        string field = provider == "google" ? "clientId" : "appId";
-        var body = new Dictionary<string, string> { ["email"] = email, ["displayName"] = name };
-        if (audience != null)
-        {
-            body[field] = audience;
-        }
-
-        var (status, json) = await cloud.SendAsync(HttpMethod.Post, $"idp/v1/{provider}/token", JsonSerializer.Serialize(body));
-        Assert.Equal(HttpStatusCode.OK, status);
-        return json.RootElement.GetProperty(provider == "google" ? "idToken" : "accessToken").GetString()!;
+        const string password = "correct horse battery";
+        var made = await cloud.SendAsync(HttpMethod.Post, $"idp/v1/{provider}/accounts",
+            JsonSerializer.Serialize(new { email, password, displayName = name }));
+        var answer = made.Status == HttpStatusCode.Conflict
+            ? await cloud.SendAsync(HttpMethod.Post, $"idp/v1/{provider}/signIn", JsonSerializer.Serialize(new { email, password }))
+            : made;
+        Assert.Equal(HttpStatusCode.OK, answer.Status);
+        return answer.Json.RootElement.GetProperty(provider == "google" ? "idToken" : "accessToken").GetString()!;
     }
 
     private static Task<(HttpStatusCode Status, JsonDocument Json)> SignInAsync(TestCloud cloud, string provider, string credential)
@@ -116,9 +108,15 @@ public sealed class IdentityProviderTests
     }
 
     // A credential of the same shape from a provider with other keys.
-    private static async Task<string> ForeignCredentialAsync(string provider)
+    private async Task<string> ForeignCredentialAsync(string provider)
     {
-        await using var foreign = await TestCloud.StartAsync();
+        await using var foreign = await StartCloudAsync();
         return await CredentialAsync(foreign, provider, "ada@example.com", "Ada");
     }
+}
+
+/// <summary>The same tests on PostgreSQL.</summary>
+public sealed class IdentityProviderTestsOnPostgres : IdentityProviderTests, IOnPostgres
+{
+    protected override TestStorage Storage => TestStorage.Postgres;
 }

@@ -1,9 +1,10 @@
+using DisasterDash.Cloud.Tests.Providers;
 using System.Net;
 
 namespace DisasterDash.Cloud.Tests;
 
 /// <summary>Ordered queries: by child and by value, equalTo, limitToLast, ascending results, and index use.</summary>
-public sealed class QueryTests
+public class QueryTests : CloudTests
 {
     private static readonly (string Uid, string Name, int? Score)[] Rows =
     [
@@ -15,7 +16,7 @@ public sealed class QueryTests
         ("p6", "NoScore", null),
     ];
 
-    [Theory]
+    [CloudTheory]
     [InlineData(1, "p3")]
     [InlineData(3, "p1,p4,p3")]
     [InlineData(5, "p5,p2,p1,p4,p3")]
@@ -31,7 +32,7 @@ public sealed class QueryTests
         Assert.Equal(expected, string.Join(',', json.RootElement.EnumerateObject().Select(p => p.Name)));
     }
 
-    [Fact]
+    [CloudFact]
     public async Task TiesAreOrderedByKeyAndRowsKeepTheirWholeSubtree()
     {
         await using var cloud = await SeededAsync();
@@ -41,20 +42,20 @@ public sealed class QueryTests
             json.RootElement.GetRawText());
     }
 
-    [Fact]
+    [CloudFact]
     public async Task KeysThatExtendEachOtherKeepTheirOwnSubtrees()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         await cloud.Store.SetJsonAsync("leaderboard", """{"a":{"score":1,"x":{"y":1}},"a-b":{"score":2,"z":3},"a b":{"score":3}}""");
         var me = await cloud.SignUpAsync();
         var (_, json) = await cloud.SendAsync(HttpMethod.Get, "db/leaderboard.json?orderBy=%22score%22&limitToLast=3", token: me.Token);
         Assert.Equal("""{"a":{"score":1,"x":{"y":1}},"a-b":{"score":2,"z":3},"a b":{"score":3}}""", json.RootElement.GetRawText());
     }
 
-    [Fact]
+    [CloudFact]
     public async Task TextOrdersByCodePointAsTheIndexDoes()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         await cloud.Store.SetJsonAsync("leaderboard", """{"k1":{"name":"\ud83d\ude00"},"k2":{"name":"\ufffd"},"k3":{"name":"b"},"k4":{"name":"B"},"k5":{"name":5}}""");
         var me = await cloud.SignUpAsync();
         var (_, json) = await cloud.SendAsync(HttpMethod.Get, "db/leaderboard.json?orderBy=%22name%22&limitToLast=5", token: me.Token);
@@ -63,7 +64,7 @@ public sealed class QueryTests
         Assert.Equal("k2,k1", string.Join(',', last.RootElement.EnumerateObject().Select(p => p.Name)));
     }
 
-    [Theory]
+    [CloudTheory]
     [InlineData("%22score%22", "500", "p1,p4")]
     [InlineData("%22score%22", "7", "")]
     [InlineData("%22name%22", "%22Ada%22", "p1")]
@@ -76,7 +77,7 @@ public sealed class QueryTests
         Assert.Equal(expected, string.Join(',', json.RootElement.EnumerateObject().Select(p => p.Name)));
     }
 
-    [Theory]
+    [CloudTheory]
     [InlineData("Ada", "p1")]
     [InlineData("ada", "")]
     [InlineData("", "p4")]
@@ -91,17 +92,17 @@ public sealed class QueryTests
         Assert.Equal(expected, string.Join(',', json.RootElement.EnumerateObject().Select(p => p.Name)));
     }
 
-    [Fact]
+    [CloudFact]
     public async Task OrderingByValueMixesKindsInTheirOrder()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         await cloud.Store.SetJsonAsync("users", """{"a":"zed","b":10,"c":true,"d":2.5,"e":{"x":1},"f":false,"g":"abc","h":-1}""");
         var me = await cloud.SignUpAsync();
         var (_, json) = await cloud.SendAsync(HttpMethod.Get, "db/users.json?orderBy=%22$value%22&limitToLast=7", token: me.Token);
         Assert.Equal("c,h,d,b,g,a,e", string.Join(',', json.RootElement.EnumerateObject().Select(p => p.Name)));
     }
 
-    [Theory]
+    [CloudTheory]
     [InlineData("orderBy=score")]
     [InlineData("orderBy=%22$key%22")]
     [InlineData("orderBy=%22a.b%22")]
@@ -113,28 +114,30 @@ public sealed class QueryTests
     [InlineData("orderBy=%22score%22&equalTo=null")]
     public async Task MalformedQueriesAreRefused(string query)
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var me = await cloud.SignUpAsync();
         TestCloud.AssertProblem(HttpStatusCode.BadRequest, await cloud.SendAsync(HttpMethod.Get, $"db/leaderboard.json?{query}", token: me.Token));
     }
 
-    [Fact]
+    [CloudFact]
     public async Task OrderedQueriesRunOnIndexesNotScans()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var plans = cloud.Store.ExplainQueries();
         Assert.NotEmpty(plans);
         // "SCAN t" walks the (limited) selection inside the subtree statement, never the table.
         Assert.All(plans, plan => Assert.DoesNotContain("SCAN node", plan));
         Assert.All(plans, plan => Assert.DoesNotContain("SCAN n ", plan + " "));
         Assert.All(plans, plan => Assert.DoesNotContain("TEMP B-TREE", plan));
+        Assert.All(plans, plan => Assert.DoesNotContain("Seq Scan", plan));
+        Assert.All(plans, plan => Assert.DoesNotContain("Sort", plan));
         Assert.Contains(plans, plan => plan.Contains("node_by_child"));
         Assert.Contains(plans, plan => plan.Contains("node_by_value"));
     }
 
-    private static async Task<TestCloud> SeededAsync()
+    private async Task<TestCloud> SeededAsync()
     {
-        var cloud = await TestCloud.StartAsync();
+        var cloud = await StartCloudAsync();
         foreach (var (uid, name, score) in Rows)
         {
             await cloud.Store.SetJsonAsync($"users/{uid}", System.Text.Json.JsonSerializer.Serialize(name));
@@ -144,4 +147,10 @@ public sealed class QueryTests
 
         return cloud;
     }
+}
+
+/// <summary>The same tests on PostgreSQL.</summary>
+public sealed class QueryTestsOnPostgres : QueryTests, IOnPostgres
+{
+    protected override TestStorage Storage => TestStorage.Postgres;
 }

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using DisasterDash.Cloud.Hosting;
 using DisasterDash.Cloud.Storage;
+using DisasterDash.Cloud.Tests.Providers;
 using DisasterDash.Platform.Cloud;
 
 namespace DisasterDash.Cloud.Tests;
@@ -35,16 +36,22 @@ public sealed class TestCloud : IAsyncDisposable
 
     public TreeStore Store => _running.Store;
 
-    public static async Task<TestCloud> StartAsync(IReadOnlyDictionary<string, string?>? settings = null)
+    public DisasterDash.Cloud.Auth.AccountStore Accounts => _running.Accounts;
+
+    /// <summary>A service on its own data folder; on PostgreSQL on a fresh schema of the run's cluster.</summary>
+    public static async Task<TestCloud> StartAsync(IReadOnlyDictionary<string, string?>? settings = null,
+        TestStorage storage = TestStorage.Sqlite, ManualClock? clock = null)
     {
         string dataDir = NewFolder("cloud");
-        var clock = new ManualClock();
-        var running = await CloudHost.StartAsync(new CloudHostOptions
+        clock ??= new ManualClock();
+        var all = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>());
+        if (storage == TestStorage.Postgres && !all.ContainsKey("Cloud:Postgres"))
         {
-            DataDir = dataDir,
-            Clock = clock,
-            Settings = settings ?? new Dictionary<string, string?>(),
-        });
+            all["Cloud:Postgres"] = PostgresCluster.Instance.NewSchema();
+            all.TryAdd("Cloud:SecretsFile", Path.Combine(dataDir, "secrets.json"));
+        }
+
+        var running = await CloudHost.StartAsync(new CloudHostOptions { DataDir = dataDir, Clock = clock, Settings = all });
         return new TestCloud(running, dataDir, clock);
     }
 

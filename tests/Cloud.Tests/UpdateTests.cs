@@ -1,14 +1,15 @@
+using DisasterDash.Cloud.Tests.Providers;
 using System.Net;
 
 namespace DisasterDash.Cloud.Tests;
 
 /// <summary>Setting values and raw JSON, and updating children: listed paths replaced, the rest kept, all or nothing.</summary>
-public sealed class UpdateTests
+public class UpdateTests : CloudTests
 {
-    [Fact]
+    [CloudFact]
     public async Task UpdateChildrenReplacesListedPathsAndKeepsTheRest()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var me = await cloud.SignUpAsync();
         await cloud.Store.SetJsonAsync($"userInfo/{me.Uid}", """{"coins":10,"gems":2,"MapsProgress":{"Factory":500,"Farm":7}}""");
 
@@ -23,17 +24,17 @@ public sealed class UpdateTests
         Assert.Equal("""{"MapsProgress":{"Factory":500,"Farm":100,"Pharadohs":3},"coins":15}""", cloud.Store.ReadJson($"userInfo/{me.Uid}"));
     }
 
-    [Fact]
+    [CloudFact]
     public async Task AnEmptyUpdateChangesNothing()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var me = await cloud.SignUpAsync();
         await cloud.Store.SetJsonAsync($"storeInfo/{me.Uid}", """{"shield":3}""");
         Assert.Equal(HttpStatusCode.OK, (await cloud.SendAsync(HttpMethod.Patch, "db/.json", "{}", me.Token)).Status);
         Assert.Equal("""{"shield":3}""", cloud.Store.ReadJson($"storeInfo/{me.Uid}"));
     }
 
-    [Theory]
+    [CloudTheory]
     [InlineData("""{"/userInfo/{me}/coins":1,"/userInfo/{me}/gems":"lots"}""", HttpStatusCode.BadRequest)]
     [InlineData("""{"/userInfo/{me}/coins":1,"/userInfo/{other}/coins":1}""", HttpStatusCode.Forbidden)]
     [InlineData("""{"/userInfo/{me}/coins":1,"/userInfo/{me}":{"gems":1}}""", HttpStatusCode.BadRequest)]
@@ -42,7 +43,7 @@ public sealed class UpdateTests
     [InlineData("""[1,2]""", HttpStatusCode.BadRequest)]
     public async Task AnUpdateWithOneBadPathWritesNothing(string update, HttpStatusCode expected)
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var me = await cloud.SignUpAsync();
         var other = await cloud.SignUpAsync();
         await cloud.Store.SetJsonAsync($"userInfo/{me.Uid}", """{"coins":10,"gems":2}""");
@@ -52,10 +53,10 @@ public sealed class UpdateTests
         Assert.Equal("null", cloud.Store.ReadJson($"userInfo/{other.Uid}"));
     }
 
-    [Fact]
+    [CloudFact]
     public async Task UpdatesFromManyPlayersAtOnceAllLand()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var players = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => cloud.SignUpAsync()));
         var answers = await Task.WhenAll(players.Select((p, i) => cloud.SendAsync(HttpMethod.Patch, "db/.json",
             $$"""{"/userInfo/{{p.Uid}}/coins":{{i}},"/leaderboard/{{p.Uid}}/score":{{i * 10}}}""", p.Token)));
@@ -67,10 +68,10 @@ public sealed class UpdateTests
         }
     }
 
-    [Fact]
+    [CloudFact]
     public async Task SetReplacesTheWholeSubtreeAndNullOrEmptyRemovesIt()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         var me = await cloud.SignUpAsync();
         string at = $"db/storeInfo/{me.Uid}.json";
         await cloud.SendAsync(HttpMethod.Put, at, """{"shield":1,"medkit":2}""", me.Token);
@@ -82,10 +83,10 @@ public sealed class UpdateTests
         Assert.Equal("null", cloud.Store.ReadJson("storeInfo"));
     }
 
-    [Fact]
+    [CloudFact]
     public async Task StoredValuesKeepTheirKinds()
     {
-        await using var cloud = await TestCloud.StartAsync();
+        await using var cloud = await StartCloudAsync();
         const string json = """{"arr":[1,"two",false],"big":4294967297,"exact":9007199254740993,"f":12.5,"n":-7,"nested":{"t":true},"s":"\u00e9\u0645 \"q\""}""";
         await cloud.Store.SetJsonAsync("x", json);
         string back = cloud.Store.ReadJson("x");
@@ -105,4 +106,10 @@ public sealed class UpdateTests
         using var document = System.Text.Json.JsonDocument.Parse(json);
         return System.Text.Json.JsonSerializer.Serialize(document.RootElement);
     }
+}
+
+/// <summary>The same tests on PostgreSQL.</summary>
+public sealed class UpdateTestsOnPostgres : UpdateTests, IOnPostgres
+{
+    protected override TestStorage Storage => TestStorage.Postgres;
 }

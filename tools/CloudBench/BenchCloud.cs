@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using DisasterDash.Cloud.Storage;
+using DisasterDash.Cloud.Storage.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace DisasterDash.CloudBench;
@@ -34,7 +35,7 @@ internal sealed class BenchCloud : IAsyncDisposable
         Directory.CreateDirectory(dataDir);
         if (prepare != null)
         {
-            await using var store = new TreeStore(Path.Combine(dataDir, "tree.db"), new TreeStoreOptions(), NullLogger.Instance);
+            await using var store = new SqliteTreeStore(Path.Combine(dataDir, SqliteTreeStore.FileName), new TreeStoreOptions(), NullLogger.Instance);
             await prepare(store);
         }
 

@@ -18,7 +18,8 @@ public static class AuthApi
         auth.MapPost("/signUp", SignUpAsync);
         auth.MapPost("/signInWithIdp", SignInWithIdpAsync);
         auth.MapPost("/token", RefreshAsync);
-        auth.MapGet("/lookup", Lookup);
+        auth.MapPost("/signOut", SignOutAsync);
+        auth.MapGet("/lookup", LookupAsync);
         return app;
     }
 
@@ -32,8 +33,8 @@ public static class AuthApi
             return error;
         }
 
-        var account = accounts.CreateAnonymous(clock.GetUtcNow().ToUnixTimeMilliseconds());
-        return TypedResults.Ok(Session(account, accounts, tokens, clock, isNewUser: null));
+        var session = await accounts.CreateAnonymousAsync(clock.GetUtcNow().ToUnixTimeMilliseconds());
+        return TypedResults.Ok(Answer(session, tokens, isNewUser: null));
     }
 
     private static async Task<IResult> SignInWithIdpAsync(HttpRequest request, AccountStore accounts, TokenService tokens,
@@ -64,13 +65,13 @@ public static class AuthApi
                     : Problems.BadRequest(refusal!);
             }
 
-            var (account, isNew) = accounts.SignInWithProvider(identity.ProviderId, identity.ProviderUid, identity.DisplayName,
+            var (session, isNew) = await accounts.SignInWithProviderAsync(identity.ProviderId, identity.ProviderUid, identity.DisplayName,
                 identity.Email, clock.GetUtcNow().ToUnixTimeMilliseconds());
-            return TypedResults.Ok(Session(account, accounts, tokens, clock, isNew));
+            return TypedResults.Ok(Answer(session, tokens, isNew));
         }
     }
 
-    private static async Task<IResult> RefreshAsync(HttpRequest request, AccountStore accounts, TokenService tokens,
+    private static async Task<IResult> RefreshAsync(HttpRequest request, AccountStore accounts, TokenService tokens, TimeProvider clock,
         CancellationToken ct)
     {
         var (body, error) = await RequestBody.ReadJsonAsync(request, MaxBodyBytes, allowEmpty: false, ct);
@@ -87,18 +88,42 @@ public static class AuthApi
                 return Problems.BadRequest("Send {\"refreshToken\":...}.");
             }
 
-            var account = accounts.FindByRefreshToken(refreshToken);
-            if (account == null)
-            {
-                return Problems.Unauthorized("The refresh token is not known; sign in again.");
-            }
-
-            return TypedResults.Ok(new SessionResponse(tokens.IssueIdToken(account), refreshToken, account.Uid,
-                Seconds(tokens), null, account.DisplayName));
+            // Each refresh token works once: the answer carries the next one.
+            var session = await accounts.RefreshAsync(refreshToken, clock.GetUtcNow().ToUnixTimeMilliseconds());
+            return session == null
+                ? Problems.Unauthorized("The refresh token is not known, was used already, or expired; sign in again.")
+                : TypedResults.Ok(Answer(session, tokens, null));
         }
     }
 
-    private static IResult Lookup(HttpRequest request, AccountStore accounts, TokenService tokens)
+    // Ends the session of the refresh token; answering the same for an unknown token tells a guesser nothing.
+    private static async Task<IResult> SignOutAsync(HttpRequest request, AccountStore accounts, SessionRevocations revocations,
+        CancellationToken ct)
+    {
+        var (body, error) = await RequestBody.ReadJsonAsync(request, MaxBodyBytes, allowEmpty: false, ct);
+        if (error != null)
+        {
+            return error;
+        }
+
+        using (body)
+        {
+            string? refreshToken = StringField(body!.RootElement, "refreshToken");
+            if (refreshToken == null)
+            {
+                return Problems.BadRequest("Send {\"refreshToken\":...}.");
+            }
+
+            if (await accounts.SignOutAsync(refreshToken) is { } sessionId)
+            {
+                revocations.Add(new Revocation(sessionId, null));
+            }
+
+            return TypedResults.Ok(new { signedOut = true });
+        }
+    }
+
+    private static async Task<IResult> LookupAsync(HttpRequest request, AccountStore accounts, TokenService tokens)
     {
         string? uid = BearerAuth.Authenticate(request, tokens, out var failure);
         if (uid == null)
@@ -106,15 +131,14 @@ public static class AuthApi
             return failure!;
         }
 
-        var account = accounts.Find(uid);
+        var account = await accounts.FindAsync(uid);
         return account == null
             ? Problems.Unauthorized("The account of this token no longer exists.")
             : TypedResults.Ok(new LookupResponse(account.Uid, account.DisplayName, account.CreatedAt, account.LastLoginAt, account.Provider));
     }
 
-    private static SessionResponse Session(Account account, AccountStore accounts, TokenService tokens, TimeProvider clock, bool? isNewUser) =>
-        new(tokens.IssueIdToken(account), accounts.IssueRefreshToken(account.Uid, clock.GetUtcNow().ToUnixTimeMilliseconds()),
-            account.Uid, Seconds(tokens), isNewUser, account.DisplayName);
+    private static SessionResponse Answer(Session session, TokenService tokens, bool? isNewUser) =>
+        new(tokens.IssueIdToken(session), session.RefreshToken, session.Account.Uid, Seconds(tokens), isNewUser, session.Account.DisplayName);
 
     private static string Seconds(TokenService tokens) => tokens.LifetimeSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -143,24 +143,13 @@ public static class DatabaseApi
         {
             WriteOutcome.Committed => TypedResults.Bytes(body, "application/json"),
             WriteOutcome.AlreadySet => Problems.Forbidden(
-                $"\"/{write.MustBeAbsent[0]}\" is already set; a user name is written once, when the account is made."),
+                $"\"/{string.Join("\", \"/", write.MustBeAbsent)}\" is already set, or this write would change it; user names and "
+                + "leaderboard names are written once, with the account."),
             _ => Problems.Failed("The database could not store the write; nothing of it was stored."),
         };
     }
 
-    private static JsonDocument? Parse(byte[] bytes, out IResult? error)
-    {
-        error = null;
-        try
-        {
-            return JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = KeyRules.MaxDepth + 1 });
-        }
-        catch (JsonException ex)
-        {
-            error = Problems.BadRequest($"The body is not valid JSON: {ex.Message}");
-            return null;
-        }
-    }
+    private static JsonDocument? Parse(byte[] bytes, out IResult? error) => RequestBody.Parse(bytes, KeyRules.MaxDepth + 1, out error);
 
     private static bool TryPath(string? raw, out string path, out IResult? failure)
     {

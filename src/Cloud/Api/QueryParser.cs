@@ -63,8 +63,9 @@ internal static class QueryParser
                 name = document.RootElement.GetString();
             }
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // Not JSON, or a string with an escaped lone surrogate.
         }
 
         if (name == null)
@@ -95,14 +96,14 @@ internal static class QueryParser
             var value = document.RootElement;
             return value.ValueKind switch
             {
-                JsonValueKind.String => (NodeKind.String, value.GetString()!),
+                JsonValueKind.String when TextRules.IsWellFormed(value.GetString()!) => (NodeKind.String, value.GetString()!),
                 JsonValueKind.Number => (NodeKind.Number, value.TryGetInt64(out long whole) ? (object)whole : value.GetDouble()),
                 JsonValueKind.True => (NodeKind.True, 1L),
                 JsonValueKind.False => (NodeKind.False, 0L),
                 _ => null,
             };
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
             return null;
         }

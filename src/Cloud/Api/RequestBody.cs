@@ -1,4 +1,8 @@
+using System.Buffers;
+using System.IO.Pipelines;
 using System.Text.Json;
+using System.Text.Unicode;
+using DisasterDash.Cloud.Rules;
 using Microsoft.AspNetCore.Http;
 
 namespace DisasterDash.Cloud.Api;
@@ -20,15 +24,86 @@ internal static class RequestBody
             return (JsonDocument.Parse("{}"), null);
         }
 
+        var document = Parse(bytes, 64, out error);
+        return (document, error);
+    }
+
+    /// <summary>Parses JSON text whose every string and key is whole text; otherwise null and the refusal.</summary>
+    public static JsonDocument? Parse(byte[] bytes, int maxDepth, out IResult? error)
+    {
+        error = null;
+        JsonDocument document;
         try
         {
-            return (JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 64 }), null);
+            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = maxDepth });
         }
         catch (JsonException ex)
         {
-            return (null, Problems.BadRequest($"The body is not valid JSON: {ex.Message}"));
+            error = Problems.BadRequest($"The body is not valid JSON: {Bounded(ex.Message)}");
+            return null;
+        }
+
+        if (!HoldsOnlyWholeText(document.RootElement))
+        {
+            document.Dispose();
+            error = Problems.BadRequest("The body holds a string or key that is not whole text (a lone surrogate escape).");
+            return null;
+        }
+
+        return document;
+    }
+
+    /// <summary>A string field of a JSON object, or null when absent or not a string.</summary>
+    public static string? StringField(JsonElement root, string name) =>
+        root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String
+            ? value.GetString()
+            : null;
+
+    private static bool HoldsOnlyWholeText(JsonElement element)
+    {
+        try
+        {
+            return IsWellFormed(element);
+        }
+        catch (InvalidOperationException)
+        {
+            // The reader refuses to turn an escaped lone surrogate into text.
+            return false;
         }
     }
+
+    private static bool IsWellFormed(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                return TextRules.IsWellFormed(element.GetString()!);
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    if (!IsWellFormed(item))
+                    {
+                        return false;
+                    }
+                }
+
+                return true;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    if (!TextRules.IsWellFormed(property.Name) || !IsWellFormed(property.Value))
+                    {
+                        return false;
+                    }
+                }
+
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    private static string Bounded(string message) => message.Length <= 200 ? message : message[..200] + "...";
 
     public static async Task<(byte[]? Bytes, IResult? Error)> ReadAsync(HttpRequest request, int maxBytes, CancellationToken ct)
     {
@@ -37,60 +112,49 @@ internal static class RequestBody
             return (null, TooLarge(maxBytes));
         }
 
+        (byte[]? Bytes, IResult? Error) read;
         try
         {
-            return request.ContentLength is long length
-                ? await ReadKnownLengthAsync(request.Body, (int)length, ct).ConfigureAwait(false)
-                : await ReadChunkedAsync(request.Body, maxBytes, ct).ConfigureAwait(false);
+            read = await ReadAllAsync(request.BodyReader, maxBytes, ct).ConfigureAwait(false);
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             return (null, TooLarge(maxBytes));
         }
+        catch (IOException ex) when (ex is not BadHttpRequestException && !request.HttpContext.RequestAborted.IsCancellationRequested)
+        {
+            // The server reads the body from the client, so this is the client's framing (a chunk size that overflows).
+            return (null, Problems.BadRequest("The body's framing is broken: " + ex.Message));
+        }
+
+        return read.Bytes != null && !Utf8.IsValid(read.Bytes)
+            ? (null, Problems.BadRequest("The body is not valid UTF-8."))
+            : read;
     }
 
-    // The usual case: the length is announced, so the body is read straight into an array of that size.
-    private static async Task<(byte[]? Bytes, IResult? Error)> ReadKnownLengthAsync(Stream body, int length, CancellationToken ct)
+    // The body stays in the server's own pooled buffers until it is complete, so a body that trickles in holds no
+    // array of its announced size; only the finished body is copied out.
+    private static async Task<(byte[]? Bytes, IResult? Error)> ReadAllAsync(PipeReader body, int maxBytes, CancellationToken ct)
     {
-        byte[] bytes = new byte[length];
-        int filled = 0;
-        while (filled < length)
+        while (true)
         {
-            int read = await body.ReadAsync(bytes.AsMemory(filled), ct).ConfigureAwait(false);
-            if (read == 0)
+            var result = await body.ReadAsync(ct).ConfigureAwait(false);
+            var buffer = result.Buffer;
+            if (buffer.Length > maxBytes)
             {
-                return (null, Problems.BadRequest("The body ended before its announced length."));
+                body.AdvanceTo(buffer.End);
+                return (null, TooLarge(maxBytes));
             }
 
-            filled += read;
-        }
-
-        return (bytes, null);
-    }
-
-    private static async Task<(byte[]? Bytes, IResult? Error)> ReadChunkedAsync(Stream body, int maxBytes, CancellationToken ct)
-    {
-        using var buffer = new MemoryStream();
-        byte[] chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(16 * 1024);
-        try
-        {
-            int read;
-            while ((read = await body.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
+            if (result.IsCompleted)
             {
-                if (buffer.Length + read > maxBytes)
-                {
-                    return (null, TooLarge(maxBytes));
-                }
-
-                buffer.Write(chunk, 0, read);
+                byte[] bytes = buffer.ToArray();
+                body.AdvanceTo(buffer.End);
+                return (bytes, null);
             }
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
-        }
 
-        return (buffer.ToArray(), null);
+            body.AdvanceTo(buffer.Start, buffer.End);
+        }
     }
 
     private static IResult TooLarge(int maxBytes) => Problems.TooLarge($"The body is larger than {maxBytes} bytes.");

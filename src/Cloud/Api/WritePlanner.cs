@@ -18,7 +18,9 @@ internal sealed class WritePlanner(JsonFlattener flattener, SchemaNode layout)
         {
             var schema = SchemaAt(path);
             var change = new TreeChange(path, flattener.Flatten(value, path, schema));
-            return (new TreeWrite([change], schema.IsWriteOnce ? [path] : []), null);
+            var once = new List<string>();
+            AddWriteOnce(path, schema, once);
+            return (new TreeWrite([change], once), null);
         }
         catch (TreeValidationException ex)
         {
@@ -64,10 +66,7 @@ internal sealed class WritePlanner(JsonFlattener flattener, SchemaNode layout)
 
                 var schema = SchemaAt(path);
                 changes.Add(new TreeChange(path, flattener.Flatten(entry.Value, path, schema)));
-                if (schema.IsWriteOnce)
-                {
-                    once.Add(path);
-                }
+                AddWriteOnce(path, schema, once);
             }
         }
         catch (TreeValidationException ex)
@@ -87,6 +86,20 @@ internal sealed class WritePlanner(JsonFlattener flattener, SchemaNode layout)
         }
 
         return (new TreeWrite(changes, once), null);
+    }
+
+    // A write at or above a write-once place (a set of a whole leaderboard row covers its name) needs that place empty.
+    private static void AddWriteOnce(string path, SchemaNode schema, List<string> once)
+    {
+        if (schema.IsWriteOnce)
+        {
+            once.Add(path);
+        }
+
+        foreach (string below in schema.WriteOnceBelow())
+        {
+            once.Add(TreePath.Join(path, below));
+        }
     }
 
     private SchemaNode SchemaAt(string path)

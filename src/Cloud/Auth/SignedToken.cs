@@ -61,9 +61,12 @@ public static class SignedToken
 
     /// <summary>A string claim, or null when absent or not a string.</summary>
     public static string? StringClaim(JsonElement claims, string name) =>
-        claims.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        claims.ValueKind == JsonValueKind.Object && claims.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String
+            ? value.GetString()
+            : null;
 
     /// <summary>A whole-number claim, or null when absent or not a number.</summary>
     public static long? NumberClaim(JsonElement claims, string name) =>
-        claims.TryGetProperty(name, out var value) && value.TryGetInt64(out long number) ? number : null;
+        claims.ValueKind == JsonValueKind.Object && claims.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number
+        && value.TryGetInt64(out long number) ? number : null;
 }

@@ -2,27 +2,35 @@ using System.Text.Json.Nodes;
 
 namespace DisasterDash.Cloud.Auth;
 
-/// <summary>Issues and checks the players' id tokens: signed, naming the account, expiring after the configured lifetime.</summary>
-public sealed class TokenService(byte[] secret, AuthOptions options, TimeProvider clock)
+/// <summary>
+/// Issues and checks the players' id tokens: signed, naming the account and its session, expiring after the
+/// configured lifetime, refused once the session ended or the account was removed.
+/// </summary>
+public sealed class TokenService(byte[] secret, AuthOptions options, TimeProvider clock, SessionRevocations revocations)
 {
     public int LifetimeSeconds => options.TokenLifetimeSeconds;
 
-    public string IssueIdToken(Account account)
+    public string IssueIdToken(Session session)
     {
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
         return SignedToken.Create(secret, new JsonObject
         {
             ["iss"] = options.Issuer,
-            ["sub"] = account.Uid,
-            ["provider"] = account.Provider,
+            ["sub"] = session.Account.Uid,
+            ["sid"] = session.SessionId,
+            ["provider"] = session.Account.Provider,
             ["iat"] = now,
             ["exp"] = now + options.TokenLifetimeSeconds,
         });
     }
 
     /// <summary>The user id a valid token names, or null with a message that says what is wrong with it.</summary>
-    public string? Validate(string token, out string? error)
+    public string? Validate(string token, out string? error) => Validate(token, out _, out error);
+
+    /// <summary>The user id and session a valid token names, or null with a message that says what is wrong with it.</summary>
+    public string? Validate(string token, out string? sessionId, out string? error)
     {
+        sessionId = null;
         var claims = SignedToken.Verify(secret, token, out string? reason);
         if (claims == null)
         {
@@ -41,6 +49,13 @@ public sealed class TokenService(byte[] secret, AuthOptions options, TimeProvide
         if (clock.GetUtcNow().ToUnixTimeSeconds() >= expires)
         {
             error = "The id token has expired; refresh it with the refresh token.";
+            return null;
+        }
+
+        sessionId = SignedToken.StringClaim(claims.Value, "sid");
+        if (revocations.IsRevoked(sessionId, uid))
+        {
+            error = "The session of this id token has ended (signed out, or the account was removed); sign in again.";
             return null;
         }
 

@@ -38,9 +38,9 @@ public static class CloudHost
 
         builder.AddCloudService();
         var app = builder.Build();
-        app.MapCloudApi();
         try
         {
+            app.MapCloudApi();
             await app.StartAsync(ct).ConfigureAwait(false);
         }
         catch

@@ -12,8 +12,17 @@ public sealed class CloudOptions
     /// <summary>Folder of the databases and the generated secrets.</summary>
     public string DataDir { get; set; } = "cloud-data";
 
-    /// <summary>Request bodies larger than this are refused with 413.</summary>
-    public int MaxBodyBytes { get; set; } = 1024 * 1024;
+    /// <summary>
+    /// A PostgreSQL connection string ("--postgres"): the tree and the accounts live there, shared by every instance
+    /// given the same one. Unset: SQLite files in the data folder.
+    /// </summary>
+    public string? Postgres { get; set; }
+
+    /// <summary>The secrets file ("--secrets"); unset: "secrets.json" in the data folder, generated on first start.</summary>
+    public string? SecretsFile { get; set; }
+
+    /// <summary>Database request bodies larger than this are refused with 413 (a whole record is under 2 KB).</summary>
+    public int MaxBodyBytes { get; set; } = 32 * 1024;
 
     /// <summary>Longest string the data layout accepts (user names, leaderboard names).</summary>
     public int MaxStringLength { get; set; } = 128;
@@ -26,4 +35,6 @@ public sealed class CloudOptions
     public AuthOptions Auth { get; set; } = new();
 
     public IdentityOptions Identity { get; set; } = new();
+
+    public LimitOptions Limits { get; set; } = new();
 }

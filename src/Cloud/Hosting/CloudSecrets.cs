@@ -1,12 +1,15 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using DisasterDash.Cloud.Storage;
 
 namespace DisasterDash.Cloud.Hosting;
 
 /// <summary>
-/// The signing keys: taken from the settings, or generated once into "secrets.json" in the data folder
-/// (owner read/write only). Their values are never logged.
+/// The signing keys: taken from the settings, or from the secrets file ("secrets.json" in the data folder unless
+/// "--secrets" names another), generated once when missing (owner read/write only). On a shared PostgreSQL
+/// database every instance must sign alike, so there the keys come from the settings or a named file only,
+/// never from a folder of one instance. Their values are never logged.
 /// </summary>
 public sealed class CloudSecrets
 {
@@ -28,8 +31,16 @@ public sealed class CloudSecrets
 
     public static CloudSecrets Load(CloudOptions options)
     {
-        string file = Path.Combine(options.DataDir, FileName);
-        var generated = ReadOrCreate(file);
+        bool allSet = options.Auth.TokenSecret != null && options.Identity.GoogleKey != null && options.Identity.FacebookKey != null;
+        if (options.Postgres != null && options.SecretsFile == null && !allSet)
+        {
+            throw new DataFileException("Instances sharing a PostgreSQL database must sign with the same keys: give --secrets FILE "
+                + "(one file every instance reads; made on the first start when missing) or the settings Cloud:Auth:TokenSecret, "
+                + "Cloud:Identity:GoogleKey and Cloud:Identity:FacebookKey.");
+        }
+
+        string file = Path.GetFullPath(options.SecretsFile ?? Path.Combine(options.DataDir, FileName));
+        var generated = allSet ? new Dictionary<string, string>() : ReadOrCreate(file);
         return new CloudSecrets(
             Pick(options.Auth.TokenSecret, generated, "tokenSecret", "Cloud:Auth:TokenSecret"),
             Pick(options.Identity.GoogleKey, generated, "googleKey", "Cloud:Identity:GoogleKey"),
@@ -55,13 +66,7 @@ public sealed class CloudSecrets
     {
         if (File.Exists(file))
         {
-            var stored = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
-            if (stored != null && stored.ContainsKey("tokenSecret") && stored.ContainsKey("googleKey") && stored.ContainsKey("facebookKey"))
-            {
-                return stored;
-            }
-
-            throw new InvalidOperationException($"The secrets file {FileName} in the data folder is damaged; restore or delete it.");
+            return Read(file);
         }
 
         var fresh = new Dictionary<string, string>
@@ -70,17 +75,40 @@ public sealed class CloudSecrets
             ["googleKey"] = NewSecret(),
             ["facebookKey"] = NewSecret(),
         };
-        WriteOwnerOnly(file, JsonSerializer.Serialize(fresh));
-        return fresh;
+        // Instances that start together race here: the first file in place wins and the others read it.
+        return WriteOwnerOnly(file, JsonSerializer.Serialize(fresh)) ? fresh : Read(file);
+    }
+
+    private static Dictionary<string, string> Read(string file)
+    {
+        const string remedy = "restore it from a backup, or move it away to make new keys "
+            + "(id tokens signed before are then refused and players sign in again with their remembered sessions).";
+        Dictionary<string, string>? stored;
+        try
+        {
+            stored = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
+        }
+        catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw DataFileException.For("secrets file", file, error.Message, remedy);
+        }
+
+        if (stored != null && new[] { "tokenSecret", "googleKey", "facebookKey" }.All(k => stored.TryGetValue(k, out string? v) && v?.Length >= MinimumLength))
+        {
+            return stored;
+        }
+
+        throw DataFileException.For("secrets file", file, "a key is missing or too short", remedy);
     }
 
     private static string NewSecret() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(48));
 
-    // Written to a temporary file created with mode 0600, flushed to disk, then renamed into place.
-    private static void WriteOwnerOnly(string file, string text)
+    // Written to a temporary file created with mode 0600, flushed to disk, then moved into place unless a file is
+    // there already (false then).
+    private static bool WriteOwnerOnly(string file, string text)
     {
-        string temporary = file + ".tmp";
-        File.Delete(temporary);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        string temporary = $"{file}.{Guid.NewGuid():N}.tmp";
         var streamOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
         {
@@ -93,6 +121,15 @@ public sealed class CloudSecrets
             stream.Flush(flushToDisk: true);
         }
 
-        File.Move(temporary, file, overwrite: true);
+        try
+        {
+            File.Move(temporary, file, overwrite: false);
+            return true;
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            File.Delete(temporary);
+            return false;
+        }
     }
 }

@@ -21,6 +21,8 @@ public static class CloudServiceExtensions
     public static readonly IDictionary<string, string> SwitchMappings = new Dictionary<string, string>
     {
         ["--data-dir"] = "Cloud:DataDir",
+        ["--postgres"] = "Cloud:Postgres",
+        ["--secrets"] = "Cloud:SecretsFile",
     };
 
     public static WebApplicationBuilder AddCloudService(this WebApplicationBuilder builder)
@@ -32,25 +34,27 @@ public static class CloudServiceExtensions
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(sp => Prepared(sp.GetRequiredService<IOptions<CloudOptions>>().Value));
         services.AddSingleton(sp => CloudSecrets.Load(Options(sp)));
-        services.AddSingleton(sp => new TreeStore(Path.Combine(Options(sp).DataDir, "tree.db"), Options(sp).Store,
-            sp.GetRequiredService<ILoggerFactory>().CreateLogger<TreeStore>()));
-        services.AddSingleton(sp => new AccountStore(Path.Combine(Options(sp).DataDir, "accounts.db")));
+        services.AddCloudStorage(Options);
         services.AddSingleton(sp => new TokenService(sp.GetRequiredService<CloudSecrets>().TokenSecret, Options(sp).Auth,
-            sp.GetRequiredService<TimeProvider>()));
+            sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<SessionRevocations>()));
         services.AddSingleton(sp => new IdentityProvider(sp.GetRequiredService<CloudSecrets>().GoogleKey,
             sp.GetRequiredService<CloudSecrets>().FacebookKey, Options(sp).Identity, sp.GetRequiredService<TimeProvider>()));
+        IdentityServices.Add(services);
         services.AddSingleton(sp => new WritePlanner(new JsonFlattener(Options(sp).MaxStringLength), GameDataLayout.Build()));
 
-        int maxBody = builder.Configuration.GetValue($"{CloudOptions.Section}:MaxBodyBytes", new CloudOptions().MaxBodyBytes);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = Math.Max(2L * maxBody, 2L * 1024 * 1024));
+        ServerLimits.Apply(builder);
+        RateLimits.Add(builder);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
         return builder;
     }
 
     public static WebApplication MapCloudApi(this WebApplication app)
     {
         app.UseExceptionHandler();
+        app.UseMiddleware<ClientErrors>();
         app.UseStatusCodePages();
+        app.UseRateLimiter();
         app.MapHealthApi();
         app.MapAuthApi();
         app.MapDatabaseApi();
@@ -58,9 +62,11 @@ public static class CloudServiceExtensions
         app.MapAdsApi();
 
         // Open the stores now, so a bad data folder stops the start rather than the first request.
+        app.Services.GetRequiredService<CloudSecrets>();
         app.Services.GetRequiredService<TreeStore>();
-        app.Services.GetRequiredService<AccountStore>();
+        app.Services.GetRequiredService<ProviderAccountStore>();
         app.Services.GetRequiredService<TokenService>();
+        app.Services.GetRequiredService<RevocationWatcher>().LoadAsync().GetAwaiter().GetResult();
         return app;
     }
 
@@ -85,5 +91,5 @@ public static class CloudServiceExtensions
     }
 
     // The options once the data folder exists.
-    private sealed record PreparedOptions(CloudOptions Value);
+    internal sealed record PreparedOptions(CloudOptions Value);
 }

@@ -1,4 +1,6 @@
+using DisasterDash.Cloud.Auth;
 using DisasterDash.Cloud.Storage;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.AspNetCore.Builder;
 
 namespace DisasterDash.Cloud.Hosting;
@@ -11,6 +13,7 @@ public sealed class RunningCloud : IAsyncDisposable
     internal RunningCloud(WebApplication app, Uri baseUrl, TreeStore store)
     {
         _app = app;
+        Accounts = app.Services.GetRequiredService<AccountStore>();
         BaseUrl = baseUrl;
         Store = store;
     }
@@ -20,6 +23,9 @@ public sealed class RunningCloud : IAsyncDisposable
 
     /// <summary>Direct access to the tree, past the access rules: for seeding, benchmarks and tests.</summary>
     public TreeStore Store { get; }
+
+    /// <summary>Direct access to the accounts and sessions: for tests and tools.</summary>
+    public AccountStore Accounts { get; }
 
     public async ValueTask DisposeAsync()
     {

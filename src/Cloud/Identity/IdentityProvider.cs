@@ -1,13 +1,14 @@
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using DisasterDash.Cloud.Auth;
 
 namespace DisasterDash.Cloud.Identity;
 
 /// <summary>
-/// The stand-in for Google and Facebook: issues a signed Google-style id token or Facebook-style access token
-/// for an account chosen by e-mail and display name, and verifies them for the sign-in.
+/// The stand-in for Google and Facebook: signs a Google-style id token or Facebook-style access token for a
+/// provider account (once its password matched, see <see cref="ProviderSignIn"/>) and verifies them for the sign-in.
 /// </summary>
 public sealed class IdentityProvider(byte[] googleKey, byte[] facebookKey, IdentityOptions options, TimeProvider clock)
 {
@@ -16,13 +17,13 @@ public sealed class IdentityProvider(byte[] googleKey, byte[] facebookKey, Ident
     private const string GoogleIssuer = "local-idp/google";
     private const string FacebookIssuer = "local-idp/facebook";
 
-    /// <summary>An id token for the account, addressed to <paramref name="clientId"/> (the configured one when null).</summary>
-    public string IssueGoogleIdToken(string email, string displayName, string? clientId) =>
-        Issue(googleKey, GoogleIssuer, "aud", clientId ?? options.GoogleClientId, email, displayName);
-
-    /// <summary>An access token for the account, for the application <paramref name="appId"/> (the configured one when null).</summary>
-    public string IssueFacebookAccessToken(string email, string displayName, string? appId) =>
-        Issue(facebookKey, FacebookIssuer, "app_id", appId ?? options.FacebookAppId, email, displayName);
+    /// <summary>The credential of a provider account whose password matched: a Google id token or a Facebook access token.</summary>
+    public string Issue(string providerId, string email, string displayName) => providerId switch
+    {
+        Google => Issue(googleKey, GoogleIssuer, "aud", options.GoogleClientId, email, displayName),
+        Facebook => Issue(facebookKey, FacebookIssuer, "app_id", options.FacebookAppId, email, displayName),
+        _ => throw new ArgumentOutOfRangeException(nameof(providerId), providerId, "Unknown provider."),
+    };
 
     /// <summary>The identity a credential names, or null with the reason it is refused.</summary>
     public ProviderIdentity? Verify(string providerId, string credential, out string? error) => providerId switch
@@ -58,6 +59,11 @@ public sealed class IdentityProvider(byte[] googleKey, byte[] facebookKey, Ident
         }
 
         var c = claims.Value;
+        if (c.ValueKind != JsonValueKind.Object)
+        {
+            return Refuse($"The {what} is malformed.", out error);
+        }
+
         string? sub = SignedToken.StringClaim(c, "sub");
         string? email = SignedToken.StringClaim(c, "email");
         long? expires = SignedToken.NumberClaim(c, "exp");

@@ -31,6 +31,11 @@ public static class KeyRules
             }
         }
 
+        if (!TextRules.IsWellFormed(key))
+        {
+            return $"Key \"{Printable(key)}\" is not whole text (it holds half of a surrogate pair).";
+        }
+
         if (Encoding.UTF8.GetByteCount(key) > MaxKeyBytes)
         {
             return $"Key \"{Printable(key)[..40]}...\" is longer than {MaxKeyBytes} bytes.";
@@ -75,7 +80,7 @@ public static class KeyRules
         var builder = new StringBuilder(Math.Min(key.Length, 80));
         foreach (char c in key)
         {
-            builder.Append(char.IsControl(c) ? '?' : c);
+            builder.Append(char.IsControl(c) || char.IsSurrogate(c) ? '?' : c);
             if (builder.Length >= 80)
             {
                 break;

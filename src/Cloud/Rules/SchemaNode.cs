@@ -42,4 +42,21 @@ public sealed class SchemaNode
     }
 
     public SchemaNode? ChildFor(string key) => _named.TryGetValue(key, out var child) ? child : Wildcard;
+
+    /// <summary>The relative paths of the named write-once places below this one ("name" under a leaderboard row).</summary>
+    public IEnumerable<string> WriteOnceBelow()
+    {
+        foreach (var (key, child) in _named)
+        {
+            if (child.IsWriteOnce)
+            {
+                yield return key;
+            }
+
+            foreach (string deeper in child.WriteOnceBelow())
+            {
+                yield return key + "/" + deeper;
+            }
+        }
+    }
 }

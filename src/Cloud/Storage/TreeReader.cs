@@ -1,43 +1,20 @@
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 
 namespace DisasterDash.Cloud.Storage;
 
-/// <summary>One read connection with its prepared statements; used by one request at a time.</summary>
-internal sealed class TreeReader : IDisposable
+/// <summary>
+/// One read connection of a tree store, used by one request at a time: turns stored rows into the JSON of a
+/// read or an ordered query. The providers say how rows are fetched; the shaping of the answer is shared.
+/// </summary>
+internal abstract class TreeReader(int maxNodes) : IDisposable
 {
-    private readonly SqliteConnection _connection;
-    private readonly TreeStatements _statements;
-    private readonly int _maxNodes;
-
-    public TreeReader(string file, int maxNodes, long mmapBytes)
-    {
-        _maxNodes = maxNodes;
-        _connection = TreeDatabase.Open(file, writer: false, synchronousFull: false, mmapBytes);
-        _statements = new TreeStatements(_connection);
-    }
-
-    /// <summary>Runs the statements of one request in one read transaction: one consistent snapshot, one lock.</summary>
-    public void InSnapshot(Action<TreeReader> action)
-    {
-        _statements.Begin.ExecuteNonQuery();
-        try
-        {
-            action(this);
-        }
-        finally
-        {
-            _statements.Commit.ExecuteNonQuery();
-        }
-    }
-
     /// <summary>Writes the value at <paramref name="path"/> (JSON null when nothing is stored there).</summary>
     public void Read(string path, Utf8JsonWriter writer)
     {
+        var rows = new List<NodeRow>();
         if (path.Length == 0)
         {
-            var rows = new List<NodeRow>();
-            Collect(_statements.Everything, rows);
+            CollectAll(rows);
             if (rows.Count == 0)
             {
                 writer.WriteNullValue();
@@ -48,14 +25,14 @@ internal sealed class TreeReader : IDisposable
             return;
         }
 
-        var node = FindNode(path);
+        var node = ReadNode(path, rows);
         if (node == null)
         {
             writer.WriteNullValue();
             return;
         }
 
-        WriteChild(writer, path, node.Value.Kind, node.Value.Value);
+        TreeJsonWriter.WriteNode(writer, path, node.Value.Kind, node.Value.Value, rows);
     }
 
     /// <summary>Writes the children of <paramref name="path"/> that the query selects, as one object in ascending order.</summary>
@@ -64,9 +41,9 @@ internal sealed class TreeReader : IDisposable
         long limit = query.LimitToLast ?? -1;
         Dictionary<string, List<NodeRow>>? subtrees = null;
         var selected = query.OrderByChild == null ? SelectByValue(path, query, limit) : SelectByChild(path, query, limit, out subtrees);
-        if (selected.Count > _maxNodes)
+        if (selected.Count > maxNodes)
         {
-            throw new ReadTooLargeException(_maxNodes);
+            throw new ReadTooLargeException(maxNodes);
         }
 
         writer.WriteStartObject();
@@ -78,9 +55,15 @@ internal sealed class TreeReader : IDisposable
             {
                 TreeJsonWriter.WriteNode(writer, childPath, NodeKind.Object, null, rows);
             }
+            else if (child.Kind == NodeKind.Object)
+            {
+                var below = new List<NodeRow>();
+                ReadNode(childPath, below);
+                TreeJsonWriter.WriteNode(writer, childPath, NodeKind.Object, null, below);
+            }
             else
             {
-                WriteChild(writer, childPath, child.Kind, child.Value);
+                TreeJsonWriter.WriteScalar(writer, child.Kind, child.Value);
             }
         }
 
@@ -88,29 +71,41 @@ internal sealed class TreeReader : IDisposable
     }
 
     /// <summary>The query plans of the ordered queries, for checking that they run on indexes.</summary>
-    public IReadOnlyList<string> ExplainQueries() => _statements.ExplainQueries();
+    public abstract IReadOnlyList<string> ExplainQueries();
+
+    /// <summary>Every stored row.</summary>
+    protected abstract void CollectAll(List<NodeRow> rows);
+
+    /// <summary>The node at a path (not the root), or null; for an object its descendant rows go to <paramref name="below"/>.</summary>
+    protected abstract (NodeKind Kind, object? Value)? ReadNode(string path, List<NodeRow> below);
+
+    /// <summary>The children of <paramref name="path"/> by value, highest first, at most <paramref name="limit"/> (-1: all).</summary>
+    protected abstract List<NodeRow> SelectByValueDescending(string path, (NodeKind Kind, object Value)? equal, long limit);
+
+    /// <summary>
+    /// Every row at and below the children of <paramref name="path"/> chosen by their child <paramref name="orderBy"/>
+    /// (highest first, at most <paramref name="limit"/>), each child's rows together.
+    /// </summary>
+    protected abstract void CollectSubtreesByChild(string path, string orderBy, (NodeKind Kind, object Value)? equal, long limit,
+        List<NodeRow> rows);
+
+    /// <summary>The children of <paramref name="path"/> by key, last first, at most <paramref name="limit"/> (-1: all).</summary>
+    protected abstract List<NodeRow> ChildrenByKeyDescending(string path, long limit);
+
+    /// <summary>Adds a fetched row, refusing answers larger than one response may carry.</summary>
+    protected void Add(List<NodeRow> rows, NodeRow row)
+    {
+        if (rows.Count >= maxNodes)
+        {
+            throw new ReadTooLargeException(maxNodes);
+        }
+
+        rows.Add(row);
+    }
 
     private List<NodeRow> SelectByValue(string path, TreeQuery query, long limit)
     {
-        var selected = new List<NodeRow>();
-        SqliteCommand command;
-        if (query.EqualTo is { } equal)
-        {
-            command = Bind(_statements.ByValueEqual, path, (long)equal.Kind, equal.Value, limit);
-        }
-        else
-        {
-            command = Bind(_statements.ByValueLast, path, limit);
-        }
-
-        using (var reader = command.ExecuteReader())
-        {
-            while (reader.Read())
-            {
-                selected.Add(new NodeRow(path, reader.GetString(0), (NodeKind)reader.GetInt64(1), ValueAt(reader, 2)));
-            }
-        }
-
+        var selected = SelectByValueDescending(path, query.EqualTo, limit);
         selected.Reverse();
         return selected;
     }
@@ -119,11 +114,8 @@ internal sealed class TreeReader : IDisposable
     // here by their order child. Children without it order first, by key, and fill up the limit.
     private List<NodeRow> SelectByChild(string path, TreeQuery query, long limit, out Dictionary<string, List<NodeRow>> subtrees)
     {
-        var command = query.EqualTo is { } equal
-            ? Bind(_statements.SubtreesByChildEqual, path, query.OrderByChild!, (long)equal.Kind, equal.Value, limit)
-            : Bind(_statements.SubtreesByChildLast, path, query.OrderByChild!, limit);
         var rows = new List<NodeRow>();
-        Collect(command, rows);
+        CollectSubtreesByChild(path, query.OrderByChild!, query.EqualTo, limit, rows);
 
         subtrees = new Dictionary<string, List<NodeRow>>(StringComparer.Ordinal);
         var ordered = new List<(string Key, NodeKind Kind, object? Value)>();
@@ -163,13 +155,16 @@ internal sealed class TreeReader : IDisposable
             // Every child that has the order child is in `ordered`, so at most that many are skipped here.
             var having = new HashSet<string>(ordered.Select(o => o.Key), StringComparer.Ordinal);
             long wanted = limit < 0 ? long.MaxValue : limit - ordered.Count;
-            using var reader = Bind(_statements.ChildrenLast, path, limit < 0 ? -1 : limit).ExecuteReader();
-            while (reader.Read() && selected.Count < wanted)
+            foreach (var child in ChildrenByKeyDescending(path, limit < 0 ? -1 : limit))
             {
-                string key = reader.GetString(0);
-                if (!having.Contains(key))
+                if (selected.Count >= wanted)
                 {
-                    selected.Add(new NodeRow(path, key, (NodeKind)reader.GetInt64(1), ValueAt(reader, 2)));
+                    break;
+                }
+
+                if (!having.Contains(child.Key))
+                {
+                    selected.Add(child);
                 }
             }
 
@@ -184,53 +179,5 @@ internal sealed class TreeReader : IDisposable
         return selected;
     }
 
-    private void WriteChild(Utf8JsonWriter writer, string path, NodeKind kind, object? value)
-    {
-        if (kind != NodeKind.Object)
-        {
-            TreeJsonWriter.WriteScalar(writer, kind, value);
-            return;
-        }
-
-        var rows = new List<NodeRow>();
-        Collect(Bind(_statements.Subtree, path, path + "/", TreePath.SubtreeEnd(path)), rows);
-        TreeJsonWriter.WriteNode(writer, path, NodeKind.Object, null, rows);
-    }
-
-    private (NodeKind Kind, object? Value)? FindNode(string path)
-    {
-        using var reader = Bind(_statements.Node, TreePath.ParentOf(path), TreePath.LastKey(path)).ExecuteReader();
-        return reader.Read() ? ((NodeKind)reader.GetInt64(0), ValueAt(reader, 1)) : null;
-    }
-
-    private void Collect(SqliteCommand command, List<NodeRow> rows)
-    {
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            if (rows.Count >= _maxNodes)
-            {
-                throw new ReadTooLargeException(_maxNodes);
-            }
-
-            rows.Add(new NodeRow(reader.GetString(0), reader.GetString(1), (NodeKind)reader.GetInt64(2), ValueAt(reader, 3)));
-        }
-    }
-
-    private static object? ValueAt(SqliteDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetValue(column);
-
-    private static SqliteCommand Bind(SqliteCommand command, params object[] values)
-    {
-        for (int i = 0; i < values.Length; i++)
-        {
-            command.Parameters[i].Value = values[i];
-        }
-
-        return command;
-    }
-
-    public void Dispose()
-    {
-        _connection.Dispose();
-    }
+    public abstract void Dispose();
 }

@@ -12,7 +12,8 @@ public sealed partial class FirebaseController
 
     /// <summary>
     /// Reads the store record and the profile of <see cref="Globals.userid"/> into <see cref="Globals"/>.
-    /// <paramref name="callback"/> runs on the main thread once the profile is taken over; it is not
+    /// <paramref name="callback"/> runs on the main thread once the profile is taken over and the store
+    /// read has finished too, so <see cref="IsProfileRead"/> then tells whether both arrived; it is not
     /// called when the profile read fails. Throws when no player is signed in.
     /// </summary>
     public void getUserInfo(Action<CloudResult<CloudSnapshot>> callback)
@@ -20,15 +21,27 @@ public sealed partial class FirebaseController
         string uid = Globals.userid is { Length: > 0 } id ? id : throw new InvalidOperationException("no player is signed in");
         CloudReference root = reference ?? throw new InvalidOperationException("the cloud controller has no database");
 
+        // The store record's hand-off is queued before this completes, so the profile's comes after it.
+        var storeDone = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         WhenDone(root.Child(CloudPaths.Node(CloudPaths.StoreInfo, uid)).GetAsync(), result =>
         {
-            if (result.IsSucceeded)
-                OnMain(() => TakeStoreRecord(uid, result.Value!));
+            try
+            {
+                if (result.IsSucceeded)
+                    OnMain(() => TakeStoreRecord(uid, result.Value!));
+            }
+            finally
+            {
+                storeDone.SetResult();
+            }
         });
 
         try
         {
-            WhenDone(root.Child(CloudPaths.Node(CloudPaths.UserInfo, uid)).GetAsync(), result => TakeProfile(uid, result, callback));
+            Task<CloudResult<CloudSnapshot>> read = root.Child(CloudPaths.Node(CloudPaths.UserInfo, uid)).GetAsync();
+            Task<CloudResult<CloudSnapshot>> both = Task.WhenAll(read, storeDone.Task).ContinueWith(_ => read.Result,
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            WhenDone(both, result => TakeProfile(uid, result, callback));
         }
         catch (Exception ex)
         {
@@ -65,6 +78,9 @@ public sealed partial class FirebaseController
         preferences?.SetString(Constants.USERID_KEY, userid);
         Globals.userInfo = new UserInfo();
         Globals.storeInfo = new storeInfo();
+        // The records written here are the ones in memory: this profile counts as read.
+        _profileReadUid = userid;
+        _storeReadUid = userid;
 
         CloudReference? root = Root("initUserData");
         if (root is null)
@@ -109,35 +125,49 @@ public sealed partial class FirebaseController
             Globals.CurrentEnvironment = Enum.IsDefined((background)map) ? (background)map : background.Happy_lands;
         }
         Globals.storeInfo = record;
+        _storeReadUid = uid;
     }
 
-    // Client's thread: the node is read here, then taken over on the main thread.
-    private void TakeProfile(string uid, CloudResult<CloudSnapshot> result, Action<CloudResult<CloudSnapshot>> callback)
+    // Client's thread: the node is read here, then taken over on the main thread. A fresh read is also
+    // where the runs waiting on this device are applied. callback is null for the outbox's own reads.
+    private void TakeProfile(string uid, CloudResult<CloudSnapshot> result, Action<CloudResult<CloudSnapshot>>? callback)
     {
         if (!result.IsSucceeded)
         {
+            if (callback is null)
+            {
+                OnMain(() => OutboxReadFailed(result));
+                return;
+            }
             Log.Error("the profile could not be read: " + Describe(result));
             return;
         }
         ProfileReading reading = ProfileReading.Read(result.Value!);
         OnMain(() =>
         {
+            if (callback is null)
+                _outboxReading = false;
             if (IsCurrentAccount(uid, "profile"))
             {
                 Globals.userInfo = reading.Profile;
-                if (reading.Problem is { } problem)
-                    Repair(uid, reading, problem);
+                _profileReadUid = uid;
+                Dictionary<string, object?>? repair = reading.Problem is { } problem ? Repair(uid, reading, problem) : null;
+                ResumeOutbox(uid, repair);
             }
-            Invoke(callback, result);
+            if (callback is not null)
+                Invoke(callback, result);
         });
     }
 
-    // Fills in only what the stored node lacks: a value it holds is never replaced.
-    private void Repair(string uid, ProfileReading reading, string problem)
+    // Fills in only what the stored node lacks: a value it holds is never replaced. The paths are
+    // relative to the root, so that waiting runs can go in the same write.
+    private static Dictionary<string, object?> Repair(string uid, ProfileReading reading, string problem)
     {
-        if (Root("getUserInfo") is { } root)
-            Track(root.Child(CloudPaths.Node(CloudPaths.UserInfo, uid)).UpdateChildrenAsync(reading.Repair()));
+        var update = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach ((string key, object? value) in reading.Repair())
+            update["/" + CloudPaths.Node(CloudPaths.UserInfo, uid) + key] = value;
         Log.Error(problem + "; the missing entries are written as they stand in memory");
+        return update;
     }
 
     private static bool IsCurrentAccount(string uid, string what)

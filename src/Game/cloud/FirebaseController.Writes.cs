@@ -11,45 +11,21 @@ public sealed partial class FirebaseController
     // The power-ups a run can spend, in the order their counts are compared.
     private static readonly string[] RunPowerUps = ["medkit", "shield", "magnet", "doublecoin"];
 
-    /// <summary>Adds a run's coins to the balance, raises the map's best when beaten and writes both with the leaderboard score.</summary>
+    /// <summary>
+    /// Adds a run's coins to the balance, raises the map's best when beaten and writes both with the
+    /// leaderboard score. The run is kept on the device until the cloud has it (see the outbox).
+    /// </summary>
     public void saveScoreAndCoins(int score, int coins)
     {
-        UserInfo info = Globals.userInfo;
-        info.coins += coins;
-        // The leaderboard counts the bests as they stood before this run.
-        int leaderboardScore = (int)Math.Clamp((long)score + Globals.totalScore(), int.MinValue, int.MaxValue);
-        string mapKey = Catalogue.MapKey(Globals.CurrentEnvironment);
-        bool newBest = info.MapsProgress.GetValueOrDefault(mapKey) < score;
-        if (newBest)
-            info.MapsProgress[mapKey] = score;
-
         string? uid = SignedInUid("saveScoreAndCoins");
         CloudReference? root = Root("saveScoreAndCoins");
-        if (uid is null || root is null)
+        if (uid is null || root is null || !MayWriteProfile("saveScoreAndCoins"))
         {
-            info.coins -= coins;
-            Log.Warning("the run was not saved: " + coins + " coins taken off again");
+            Log.Warning("the run was not saved: its " + coins + " coins are not counted");
             return;
         }
-
-        var update = new Dictionary<string, object?>(StringComparer.Ordinal)
-        {
-            [CloudPaths.Coins(uid)] = info.coins,
-            [CloudPaths.Score(uid)] = leaderboardScore,
-        };
-        if (newBest)
-            update[CloudPaths.Best(uid, mapKey)] = score;
-
-        WhenDone(root.UpdateChildrenAsync(update), result =>
-        {
-            if (result.IsSucceeded)
-            {
-                Log.Info("score and coins saved");
-                return;
-            }
-            Log.Warning("the run was not saved (" + Describe(result) + "): " + coins + " coins taken off again");
-            OnMain(() => info.coins -= coins);
-        });
+        string mapKey = Catalogue.MapKey(Globals.CurrentEnvironment);
+        SaveRun(uid, root, new OutboxEntry(Guid.NewGuid().ToString("N"), uid, mapKey, score, coins));
     }
 
     /// <summary>Writes the power-up counts that changed since <paramref name="oldStoreInfo"/> was copied.</summary>
@@ -58,7 +34,7 @@ public sealed partial class FirebaseController
         ArgumentNullException.ThrowIfNull(oldStoreInfo);
         string? uid = ProfileUid("updateStoreInfo");
         CloudReference? root = Root("updateStoreInfo");
-        if (uid is null || root is null)
+        if (uid is null || root is null || !MayWriteProfile("updateStoreInfo"))
             return;
         storeInfo current = Globals.storeInfo;
         var update = new Dictionary<string, object?>(StringComparer.Ordinal);
@@ -84,6 +60,11 @@ public sealed partial class FirebaseController
         if (uid is null || root is null)
         {
             OnMain(() => Invoke(task, NotSignedIn()));
+            return;
+        }
+        if (!MayWriteBalances("buyItem"))
+        {
+            OnMain(() => Invoke(task, Unread()));
             return;
         }
         if (!storeInfo.HasField(shortCode))
@@ -123,6 +104,11 @@ public sealed partial class FirebaseController
     public void BuyGemsFromCoins(int coins, int gems, Action<CloudResult> callback)
     {
         UserInfo info = Globals.userInfo;
+        if (!MayWriteBalances("BuyGemsFromCoins"))
+        {
+            OnMain(() => Invoke(callback, Unread()));
+            return;
+        }
         info.coins += coins;
         info.gems -= gems;
         string? uid = SignedInUid("BuyGemsFromCoins");
@@ -163,6 +149,11 @@ public sealed partial class FirebaseController
         CloudReference? root = Root("addGems");
         if (uid is null || root is null)
             return;
+        if (!MayWriteBalances("addGems"))
+        {
+            OnMain(() => Log.Error("addGems: " + Unread().Error));
+            return;
+        }
         WhenDone(root.Child(CloudPaths.Node(CloudPaths.UserInfo, uid) + "/gems").SetValueAsync(Globals.userInfo.gems), result =>
         {
             if (result.IsSucceeded)
@@ -177,7 +168,7 @@ public sealed partial class FirebaseController
     {
         string? uid = ProfileUid("addCoins");
         CloudReference? root = Root("addCoins");
-        if (uid is null || root is null)
+        if (uid is null || root is null || !MayWriteBalances("addCoins"))
             return;
         Track(root.Child(CloudPaths.Node(CloudPaths.UserInfo, uid) + "/coins").SetValueAsync(Globals.userInfo.coins));
     }

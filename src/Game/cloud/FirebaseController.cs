@@ -80,6 +80,8 @@ public sealed partial class FirebaseController : Component, IRunRecordSaver, IMe
         // On a device where nobody has signed in yet there is nothing to copy; that is not an error.
         if (auth?.CurrentUser is not null)
             initGlobalVariables();
+        // Runs left waiting by an earlier session show at once and are tried again from now on.
+        ShowOffline(Outbox.HasEntriesFor(Globals.userid));
     }
 
     protected override void OnDestroy()
@@ -131,9 +133,16 @@ public sealed partial class FirebaseController : Component, IRunRecordSaver, IMe
     public void Logout()
     {
         auth?.SignOut();
-        // Answers still on their way for this account are no longer taken over.
+        // Answers still on their way for this account are no longer taken over, and its profile in memory
+        // is no longer one that was read. Its waiting runs stay on the device for its next sign-in.
         Globals.userid = null;
+        _profileReadUid = null;
+        _storeReadUid = null;
+        ShowOffline(false);
     }
 
     internal static void ResetForTests() => instance = null;
+
+    /// <summary>For tests of the write forms: the profile in memory counts as read for <paramref name="uid"/>.</summary>
+    internal void MarkProfileReadForTests(string uid) => (_profileReadUid, _storeReadUid) = (uid, uid);
 }

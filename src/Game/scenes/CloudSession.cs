@@ -24,11 +24,8 @@ public static class CloudSession
             if (string.IsNullOrEmpty(user.DisplayName))
                 Globals.username = context.Prefs.GetString(Constants.USERNAME_KEY, DefaultGuestName);
             Log.Info($"welcome back {Globals._username} ({user.UserId})");
-            controller.getUserInfo(result =>
-            {
-                if (!result.IsSucceeded)
-                    Log.Error("the profile could not be read; coins of this session are kept on the server when it answers again");
-            });
+            // A failed read is logged by the controller, which then refuses every write of this profile.
+            controller.getUserInfo(_ => { });
             return;
         }
         auth.SignUpAnonymouslyAsync().ContinueWith(task =>

@@ -25,7 +25,8 @@ public static class CloudSetup
     public static FirebaseController Create(GameContext context, ICloudAuth auth, ICloudDatabase database)
     {
         ArgumentNullException.ThrowIfNull(context);
-        return Create(context.Engine, context.Prefs, () => context.Sound.Music(MusicTrack.Menu), auth, database);
+        return Create(context.Engine, context.Prefs, () => context.Sound.Music(MusicTrack.Menu), auth, database,
+            new RunOutbox(context.DataDir));
     }
 
     /// <summary>The same with the one client of the process.</summary>
@@ -36,7 +37,7 @@ public static class CloudSetup
     }
 
     internal static FirebaseController Create(Engine engine, IPreferenceStore prefs, Func<AudioClip?> menuMusic, ICloudAuth auth,
-        ICloudDatabase database)
+        ICloudDatabase database, RunOutbox? outbox = null)
     {
         ArgumentNullException.ThrowIfNull(auth);
         ArgumentNullException.ThrowIfNull(database);
@@ -60,6 +61,7 @@ public static class CloudSetup
                 c.database = database;
                 c.preferences = prefs;
                 c.leaderboardLimit = LeaderboardRows;
+                c.outbox = outbox;
             });
             SceneManager.DontDestroyOnLoad(holder);
             return controller;

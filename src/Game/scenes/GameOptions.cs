@@ -24,6 +24,9 @@ public sealed record GameOptions
     /// <summary>Address of a shared cloud server; null starts the embedded one.</summary>
     public string? CloudUrl { get; init; }
 
+    /// <summary>Store panel to open on (0 power-ups, 1 coins and gems, 2 characters); null opens on the first.</summary>
+    public int? StorePanel { get; init; }
+
     /// <summary>Parses the shared options; unknown ones are left to the caller (returned in order).</summary>
     public static GameOptions Parse(IReadOnlyList<string> args, out List<string> rest)
     {
@@ -52,6 +55,12 @@ public sealed record GameOptions
                     options = options with { Map = map };
                     break;
                 case "--cloud": options = options with { CloudUrl = Next() }; break;
+                case "--store-panel":
+                    int panel = ParseInt(arg, Next());
+                    if (panel is < 0 or > 2)
+                        throw new ArgumentException("--store-panel takes 0 to 2");
+                    options = options with { StorePanel = panel };
+                    break;
                 default: rest.Add(arg); break;
             }
         }

@@ -37,6 +37,7 @@ public static class GameplayHud
         FuelGauge(ui, canvas, runner);
         PowerUpMenu(ui, canvas, manager);
         PlayButton(ui, canvas, manager);
+        OfflineNoticeUi.Build(ctx, canvas, Bottom, OfflineNoticeUi.HudPosition);
     }
 
     private static void Counters(UiArt ui, GameObject canvas, GameplayManager manager)

@@ -24,6 +24,9 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
     /// <summary>Canvas units at the bottom of the screen left free of controls for the banner advert.</summary>
     public const float BannerRoom = 150f;
 
+    /// <summary>Canvas units above the banner strip for the offline notice.</summary>
+    private const float NoticeRoom = 130f;
+
     // The about panel's lines that the word table has no true wording for: a run costs one unit.
     private static readonly (string English, string Arabic)[] PowerFacts =
     [
@@ -57,17 +60,7 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
         TransitionSetup.Ensure(context);
         UiArt ui = context.Art.Ui;
 
-        var camera = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>(c => c.BackgroundColor = Color.FromBytes(0x4B, 0x22, 0x8F));
-
-        var canvas = new GameObject(engine, "Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        canvas.CreateChild("backdrop").AddComponent<Image>(i =>
-        {
-            i.Sprite = ui.SplashBackdrop;
-            i.RaycastTarget = false;
-        }).RectTransform.Stretch();
+        (GameObject canvas, _) = MenuScreen.Open(engine, ui);
 
         // The controller is on the canvas, whose focus scope is the screen's.
         var menu = canvas.AddComponent<MainmenuController>(m => m.preferences = context.Prefs);
@@ -76,6 +69,7 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
         TopBar(ui, canvas, menu);
         Button play = Buttons(ui, canvas, menu);
         menu.screen.DefaultSelection = play;
+        OfflineNoticeUi.Build(context, canvas, Bottom, new Vector2(0f, BannerRoom + 12f));
         menu.aboutPanel = About(ui, canvas, menu);
         if (IsNewPlayer)
             menu.firstTime = FirstTime(ui, canvas, menu);
@@ -133,13 +127,16 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
         Picture(canvas, "logo", ui.SplashLogo, Centre, new Vector2(0f, 300f), new Vector2(1100f, 550f));
 
         Button play = WordButton(canvas, "play", ui.ButtonOrange, "", Centre, new Vector2(0f, -70f), new Vector2(720f, 240f),
-            () => menu.loadScene(MainmenuController.MapSelectionScene));
+            () => menu.loadScene(canvas.Engine.Scenes.IsRegistered(MainmenuController.MapSelectionScene)
+                ? MainmenuController.MapSelectionScene
+                // Until map selection is in the game, play goes straight into a run on the chosen map.
+                : MainmenuController.RunScene));
         menu.play = play.GetComponentInChildren<Text>();
         Lift(play);
 
         // Four screens in a row above the banner strip.
         var size = new Vector2(520f, 190f);
-        float y = -720f + BannerRoom + 60f + size.Y / 2f;
+        float y = -720f + BannerRoom + NoticeRoom + size.Y / 2f;
         (string Name, float X, ButtonArt Art, Action Click)[] row =
         [
             ("store", -870f, ui.ButtonGreen, () => menu.loadScene(MainmenuController.StoreScene)),

@@ -49,7 +49,7 @@ internal static class SnapCarouselUi
             s.ScrollSensitivity = 0f;
         });
 
-        GameObject barObj = Place(root, "position", Bottom, new Vector2(0f, -46f), new Vector2(MathF.Min(520f, viewSize.X * 0.6f), 18f));
+        GameObject barObj = Place(root, "position", Bottom, new Vector2(0f, 10f), new Vector2(MathF.Min(520f, viewSize.X * 0.6f), 18f));
         barObj.AddComponent<Image>(i =>
         {
             i.Sprite = ui.ProgressBack;

@@ -28,6 +28,9 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
     private static readonly Color GemBlue = Color.FromBytes(0x7F, 0xE6, 0xFF);
     private static readonly Vector2 BodyCentre = new(0f, -120f);
 
+    // The character in the middle stands at this size; its frames are wider than tall.
+    private static readonly Vector2 ShowcaseSize = new(640f, 560f);
+
     public int BuildIndex => Index;
     public string Name => "store";
 
@@ -45,22 +48,16 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         TransitionSetup.Ensure(context);
         UiArt ui = context.Art.Ui;
 
-        var camera = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>(c => c.BackgroundColor = Color.FromBytes(0x4B, 0x22, 0x8F));
-
-        var canvas = new GameObject(engine, "Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        canvas.CreateChild("backdrop").AddComponent<Image>(i =>
-        {
-            i.Sprite = ui.SplashBackdrop;
-            i.RaycastTarget = false;
-        }).RectTransform.Stretch();
+        (GameObject canvas, _) = MenuScreen.Open(engine, ui);
 
         // The controller's object carries the character voices.
         var controller = new GameObject(engine, "StoreManager") { Tag = "GameController" };
         AudioSetup.AddStoreVoices(controller, context.Sound);
-        var store = controller.AddComponent<StoreManager>(s => s.preferences = context.Prefs);
+        var store = controller.AddComponent<StoreManager>(s =>
+        {
+            s.preferences = context.Prefs;
+            s.openingPanel = context.Options.StorePanel ?? 0;
+        });
         store.screen = canvas.AddComponent<FocusScope>();
 
         GameObject holder = Place(canvas, "panels", Centre, new Vector2(StoreManager.PowerupsX, 0f), new Vector2(2560f, 1440f));
@@ -105,7 +102,7 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
             });
             button.Click += click;
             MainMenuScene.Lift(button);
-            Text title = Label(tab, "title", strings.getWord(word), Centre, new Vector2(0f, 6f), new Vector2(450f, 110f), 64f, Color.White);
+            Text title = Label(tab, "title", strings.getWord(word), Centre, new Vector2(0f, 6f), new Vector2(460f, 110f), 56f, Color.White);
             RectTransform header = tab.GetComponent<RectTransform>()!;
             switch (x)
             {
@@ -204,15 +201,15 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         {
             CharacterArt art = context.Art.Character(who);
             GameObject slot = carousel.Slots[(int)who];
-            Image picture = Picture(slot, "picture", art.Idle[0], Centre, Vector2.Zero, new Vector2(441f, 623f));
+            Image picture = Picture(slot, "picture", art.Idle[0], Centre, Vector2.Zero, ShowcaseSize);
             picture.GameObject.AddComponent<UICharacter_showcase>(s =>
             {
                 s.IdleAnimation = [.. art.Idle];
                 s.framerate = CharacterArt.FramesPerSecond(CharacterAnimation.Idle);
-                s.startSize = new Vector2(441f, 623f);
+                s.startSize = ShowcaseSize;
                 s.maxSize = 1f;
-                s.minSize = 0.62f;
-                s.coffecent = 700f;
+                s.minSize = 0.55f;
+                s.coffecent = 400f;
             });
         }
 
@@ -249,9 +246,11 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         Vector2 anchor, Vector2 position, Vector2 size, Action onClick)
     {
         Button button = Press(parent, name, art, anchor, position, size, onClick);
-        Label(button.GameObject, "amount", amount, Centre, new Vector2(45f, 8f), new Vector2(size.X - 150f, size.Y - 50f), size.Y * 0.4f,
-            Color.White);
-        Picture(button.GameObject, "icon", currency, new Vector2(0f, 0.5f), new Vector2(90f, 8f), new Vector2(size.Y * 0.5f, size.Y * 0.5f));
+        // The icon on the left, the amount in the room to its right; long amounts (100000) get a smaller size.
+        float room = size.X - 170f;
+        float fontSize = MathF.Min(size.Y * 0.4f, room / MathF.Max(1, amount.Length * 0.66f));
+        Label(button.GameObject, "amount", amount, Centre, new Vector2(55f, 8f), new Vector2(room, size.Y - 50f), fontSize, Color.White);
+        Picture(button.GameObject, "icon", currency, new Vector2(0f, 0.5f), new Vector2(30f, 8f), new Vector2(size.Y * 0.5f, size.Y * 0.5f));
         return button;
     }
 }

@@ -99,6 +99,9 @@ public sealed class StoreManager : Component, ICharacterCarouselOwner
     public Button? gemsVideoButton;
     public Button? coinsVideoButton;
 
+    /// <summary>The panel in view when the store opens (0 power-ups, 1 coins and gems, 2 characters).</summary>
+    public int openingPanel;
+
     // A purchase is out: every purchase control waits for its outcome.
     private bool _pending;
     private int _purchase;
@@ -114,6 +117,9 @@ public sealed class StoreManager : Component, ICharacterCarouselOwner
     {
         storeAudio ??= GetComponent<StoreAudioManager>();
         activePanel = powerupPlanel;
+        if (openingPanel is 1 or 2)
+            OpenAt(openingPanel == 1 ? gemsPanel : charactersPanel, openingPanel == 1 ? GemsX : CharactersX,
+                openingPanel == 1 ? gemsHeader : charHeader);
         StartIndicatorShake();
         if (screen is not null)
             screen.BackPressed += toMainMenu;
@@ -153,6 +159,7 @@ public sealed class StoreManager : Component, ICharacterCarouselOwner
         bool isOwned = value != 0;
         if (hidePriceIcon && characterPrice_coins?.Transform.Parent is { } parent && parent.ChildCount > 1)
             parent.GetChild(1).GameObject.SetActive(!isOwned);
+        FitCoinsLabel(isOwned);
         if (gemsButton?.GetComponent<Button>() is { } gemsPay)
             gemsPay.Interactable = !isOwned;
         if (isOwned)
@@ -171,6 +178,18 @@ public sealed class StoreManager : Component, ICharacterCarouselOwner
             Reveal(characterPrice_gems, Decimal(item.gemsPrice), 0.2f, ScrambleMode.Lowercase, null);
             Reveal(characterPrice_coins, Decimal(item.CoinsPrice), 0.2f, ScrambleMode.Lowercase, null);
         }
+    }
+
+    // "select" and "selected" take the whole button; a price leaves the coin icon its room on the left.
+    private void FitCoinsLabel(bool wholeButton)
+    {
+        if (characterPrice_coins is not { } label || CoinsButton is null)
+            return;
+        RectTransform rect = label.RectTransform;
+        float width = CoinsButton.SizeDelta.X;
+        rect.AnchoredPosition = new Vector2(wholeButton ? 0f : 55f, rect.AnchoredPosition.Y);
+        rect.SizeDelta = new Vector2(wholeButton ? width - 50f : width - 170f, rect.SizeDelta.Y);
+        label.FontSize = wholeButton ? 60f : 64f;
     }
 
     public void toPwerups() => ChangePanel(powerupPlanel, PowerupsX, pwrupsHeader);
@@ -200,6 +219,19 @@ public sealed class StoreManager : Component, ICharacterCarouselOwner
             return;
         }
         PanelsHolder.TweenAnchoredX(holderX, SlideSeconds).SetEase(Ease.InOutElastic).OnComplete(() => FinishSlide(previous, panel));
+    }
+
+    private void OpenAt(GameObject? panel, float holderX, RectTransform? header)
+    {
+        if (panel is null)
+            return;
+        activePanel?.SetActive(false);
+        panel.SetActive(true);
+        activePanel = panel;
+        if (PanelsHolder is not null)
+            PanelsHolder.AnchoredPosition = new Vector2(holderX, PanelsHolder.AnchoredPosition.Y);
+        if (hoveringButton is not null && header is not null)
+            hoveringButton.AnchoredPosition = header.AnchoredPosition;
     }
 
     private void FinishSlide(GameObject? previous, GameObject panel)

@@ -9,7 +9,7 @@ namespace DisasterDash.Game.State;
 /// </summary>
 public static class strings
 {
-    /// <summary>The 76 pairs, in table order; filled once and never changed.</summary>
+    /// <summary>The 77 pairs, in table order; filled once and never changed.</summary>
     public static readonly IReadOnlyDictionary<string, string> words = new ReadOnlyDictionary<string, string>(
         new Dictionary<string, string>(StringComparer.Ordinal)
         {
@@ -89,6 +89,7 @@ public static class strings
             ["Video not Completed"] = "لم يتم اكمال الفيديو",
             ["Voices and sounds by the Disaster Dash team"] = "الأصوات والتعليق الصوتي من فريق ديزاستر داش",
             ["Disaster Dash. All rights reserved."] = "ديزاستر داش. جميع الحقوق محفوظة.",
+            ["offline — progress kept on this device"] = "غير متصل — تقدمك محفوظ على هذا الجهاز",
         });
 
     // Every Arabic text shaped once, so a lookup allocates nothing.

@@ -39,7 +39,15 @@ internal sealed class CloudAuthClient(CloudConnection connection) : ICloudAuth
     public Task<CloudResult<string>> GetIdTokenAsync(bool forceRefresh = false, CancellationToken ct = default) =>
         CloudCall.Run(() => connection.GetIdTokenAsync(forceRefresh, ct), ct);
 
-    public void SignOut() => connection.EndSession();
+    public void SignOut() => _ = SignOutAsync();
+
+    public Task<CloudResult> SignOutAsync(CancellationToken ct = default)
+    {
+        string? refreshToken = connection.ForgetSession();
+        return refreshToken == null
+            ? Task.FromResult(CloudResult.Success())
+            : CloudCall.Run(() => connection.EndSessionAsync(refreshToken, ct), ct);
+    }
 
     // The sign-in gives tokens; the account's times come from a lookup with the new token.
     private async Task<CloudResult<CloudSignIn>> SignInAsync(string url, string body, CancellationToken ct)

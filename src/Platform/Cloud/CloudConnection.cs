@@ -71,15 +71,26 @@ internal sealed class CloudConnection : IDisposable
         }
     }
 
-    public void EndSession()
+    /// <summary>Forgets the session here and in the remembered file; its refresh token, to end it on the service, or null.</summary>
+    public string? ForgetSession()
     {
         lock (_gate)
         {
+            string? refreshToken = _refreshToken;
             _user = null;
             _idToken = null;
             _refreshToken = null;
             _file.Delete();
+            return refreshToken;
         }
+    }
+
+    /// <summary>Asks the service to end the session of a refresh token, so its tokens stop working everywhere.</summary>
+    public async Task<CloudResult> EndSessionAsync(string refreshToken, CancellationToken ct)
+    {
+        string body = JsonSerializer.Serialize(new Dictionary<string, string> { ["refreshToken"] = refreshToken });
+        var answer = await _http.SendAsync(HttpMethod.Post, "auth/v1/signOut", body, token: null, ct).ConfigureAwait(false);
+        return answer.IsSucceeded ? CloudResult.Success() : answer.IsCancelled ? CloudResult.Cancellation() : CloudResult.Failure(answer.Error!);
     }
 
     public async Task<CloudResult<string>> GetIdTokenAsync(bool forceRefresh, CancellationToken ct)
@@ -138,12 +149,22 @@ internal sealed class CloudConnection : IDisposable
             using var document = JsonDocument.Parse(answer.Value!);
             string idToken = document.RootElement.GetProperty("idToken").GetString()!;
             int lifetime = CloudHttp.ReadSeconds(document.RootElement.GetProperty("expiresIn"));
+
+            // A refresh token works once: the next one is kept, here and in the remembered file, before anything else.
+            string next = document.RootElement.TryGetProperty("refreshToken", out var rotated) && rotated.ValueKind == JsonValueKind.String
+                ? rotated.GetString()!
+                : refreshToken;
             lock (_gate)
             {
                 if (_refreshToken == refreshToken)
                 {
                     _idToken = idToken;
                     _idTokenExpires = _clock.GetUtcNow() + TimeSpan.FromSeconds(lifetime) - ExpiryMargin;
+                    _refreshToken = next;
+                    if (_user != null && next != refreshToken)
+                    {
+                        _file.Save(_user, next);
+                    }
                 }
             }
 

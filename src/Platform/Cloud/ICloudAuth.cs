@@ -21,6 +21,9 @@ public interface ICloudAuth
     /// <summary>A valid id token, refreshed first when it expired (or when <paramref name="forceRefresh"/>).</summary>
     Task<CloudResult<string>> GetIdTokenAsync(bool forceRefresh = false, CancellationToken ct = default);
 
-    /// <summary>Forgets the current user here and in the remembered file.</summary>
+    /// <summary>Forgets the current user here and in the remembered file at once, and ends its session on the service.</summary>
     void SignOut();
+
+    /// <summary>As <see cref="SignOut"/>; the task ends when the service has ended the session (or could not be reached).</summary>
+    Task<CloudResult> SignOutAsync(CancellationToken ct = default);
 }

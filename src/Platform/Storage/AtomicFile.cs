@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace DisasterDash.Platform.Storage;
@@ -5,9 +6,9 @@ namespace DisasterDash.Platform.Storage;
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old content or the new one: the
 /// bytes go to a temporary file that is flushed to disk, renamed over the target, and the rename is
-/// made durable by flushing the folder.
+/// made durable by flushing the folder. A file found damaged is set aside under a new name, never deleted.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     public const string TempSuffix = ".tmp";
 
@@ -23,6 +24,20 @@ internal static class AtomicFile
         }
         File.Move(temp, path, overwrite: true);
         SyncFolder(folder);
+    }
+
+    /// <summary>
+    /// Renames a damaged file out of the way (a ".broken-" suffix with the time, numbered when taken)
+    /// and returns the new name; throws the file system's error when it cannot be moved.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        string target = $"{path}.broken-{stamp}";
+        for (int n = 2; File.Exists(target); n++)
+            target = $"{path}.broken-{stamp}-{n}";
+        File.Move(path, target);
+        return target;
     }
 
     private static void SyncFolder(string folder)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -184,13 +183,9 @@ public sealed class PreferenceStore : IPreferenceStore
 
     private static void SetAside(string path, string problem)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        string target = $"{path}.broken-{stamp}";
-        for (int n = 2; File.Exists(target); n++)
-            target = $"{path}.broken-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
+            string target = AtomicFile.SetAside(path);
             Log.Warning($"preferences file {path} is damaged ({problem}); set aside as {Path.GetFileName(target)}, using defaults");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

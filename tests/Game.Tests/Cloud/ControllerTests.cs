@@ -101,7 +101,11 @@ public sealed class ControllerTests
 
     private static async Task SignInWithGoogleAsync(CloudWorld world)
     {
-        var token = await world.Client.IdentityProvider.GetGoogleIdTokenAsync("ann@example.com", "Ann");
+        // The provider account is made on the first sign-in and signed in to after.
+        var token = await world.Client.IdentityProvider.CreateAccountAsync(CloudCredential.GoogleProvider, "ann@example.com",
+            "ann's password", "Ann");
+        if (token.Error?.StatusCode == 409)
+            token = await world.Client.IdentityProvider.SignInAsync(CloudCredential.GoogleProvider, "ann@example.com", "ann's password");
         Assert.True(token.IsSucceeded, token.ToString());
         var signIn = await world.Client.Auth.SignInWithCredentialAsync(CloudCredential.Google(token.Value!));
         Assert.True(signIn.IsSucceeded, signIn.ToString());

@@ -18,6 +18,7 @@ public sealed class PurchaseTests
         await using var world = await CloudWorld.StartAsync();
         await world.SeedAsync("userInfo/" + world.Uid, """{"gems":30,"coins":900}""");
         (Globals.userInfo.gems, Globals.userInfo.coins) = (30, 900);
+        world.AsIfRead();
         storeInfo owned = Globals.storeInfo.DeepCopy();
         CloudResult? outcome = null;
 
@@ -38,6 +39,7 @@ public sealed class PurchaseTests
     {
         await using var world = await CloudWorld.StartAsync();
         Globals.userInfo.gems = 30;
+        world.AsIfRead();
         await world.StopServiceAsync();
         CloudResult? outcome = null;
 
@@ -56,6 +58,7 @@ public sealed class PurchaseTests
         await using var world = await CloudWorld.StartAsync();
         await world.SeedAsync("userInfo/" + world.Uid, """{"gems":10,"coins":1500}""");
         (Globals.userInfo.coins, Globals.userInfo.gems) = (1500, 10);
+        world.AsIfRead();
         if (!reachable)
             await world.StopServiceAsync();
         (int Coins, int Gems)? seenByCallback = null;
@@ -82,6 +85,7 @@ public sealed class PurchaseTests
         await using var world = await CloudWorld.StartAsync();
         await world.SeedAsync("userInfo/" + world.Uid, """{"gems":1,"coins":2,"MapsProgress":{"Farm":30,"Factory":9}}""");
         (Globals.userInfo.gems, Globals.userInfo.coins) = (26, 102);
+        world.AsIfRead();
 
         world.Controller.addGems();
         world.Controller.addCoins();

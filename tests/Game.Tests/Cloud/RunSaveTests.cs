@@ -43,6 +43,7 @@ public sealed class RunSaveTests
         await world.SeedAsync($"userInfo/{uid}/MapsProgress/Farm", "41");
         Globals.userInfo.MapsProgress["Farm"] = 40;
         Globals.CurrentEnvironment = background.Farm;
+        world.AsIfRead();
 
         world.Controller.saveScoreAndCoins(40, 1);
         await world.SettleAsync();
@@ -57,6 +58,7 @@ public sealed class RunSaveTests
         await using var world = await CloudWorld.StartAsync();
         string uid = world.Uid;
         Globals.CurrentEnvironment = background.Pharaohs;
+        world.AsIfRead();
 
         world.Controller.saveScoreAndCoins(120, 0);
         await world.SettleAsync();
@@ -72,6 +74,7 @@ public sealed class RunSaveTests
         await using var world = await CloudWorld.StartAsync();
         Globals.userInfo.coins = 50;
         Globals.CurrentEnvironment = background.Rooftops;
+        world.AsIfRead();
         await world.StopServiceAsync();
 
         world.Controller.saveScoreAndCoins(300, 20);
@@ -92,7 +95,7 @@ public sealed class RunSaveTests
         await using var world = await CloudWorld.StartAsync();
         // The stored counts differ from memory's, so an unchanged count that was written would show.
         await world.SeedAsync("storeInfo/" + world.Uid, """{"shield":7,"medkit":7,"magnet":9,"doublecoin":8,"Bob":1}""");
-        Globals.userid = world.Uid;
+        world.AsIfRead();
         Globals.storeInfo = new storeInfo { shield = shield, medkit = medkit, magnet = magnet, doublecoin = doublecoin, Bob = 5 };
         storeInfo atStart = Globals.storeInfo.DeepCopy();
         (Globals.storeInfo.shield, Globals.storeInfo.medkit, Globals.storeInfo.magnet, Globals.storeInfo.doublecoin) =

@@ -182,5 +182,8 @@ public sealed class MainMenuTests
         Assert.NotEmpty(buttons);
         foreach (Button button in buttons)
             Assert.True(button.GetComponent<RectTransform>()!.CanvasRect.Y >= MainMenuScene.BannerRoom, button.GameObject.Name);
+        // The offline notice stands just above the strip.
+        OfflineNotice notice = menu.GameObject.GetComponentInChildren<OfflineNotice>(includeInactive: true)!;
+        Assert.InRange(notice.GetComponent<RectTransform>()!.CanvasRect.Y, MainMenuScene.BannerRoom, MainMenuScene.BannerRoom + 40f);
     }
 }

@@ -41,7 +41,8 @@ internal sealed class ScreenWorld : IAsyncDisposable
         if (signIn)
         {
             await cloud.SeedAsync("userInfo/" + cloud.Uid, $$"""{"gems":{{gems}},"coins":{{coins}}}""");
-            (Globals.userInfo.coins, Globals.userInfo.gems) = (coins, gems);
+            Assert.True(await cloud.ReadProfileAsync());
+            Assert.Equal((coins, gems), (Globals.userInfo.coins, Globals.userInfo.gems));
         }
         return new ScreenWorld(cloud);
     }

@@ -84,6 +84,7 @@ public sealed class StoreTests
     {
         await using var world = await ScreenWorld.StartAsync();
         Globals.storeInfo.Orei = 1;
+        Globals.selectedPlayer = players.Bob;
         StoreManager store = world.OpenStore();
         store.changeSelectedPlayer(1);
         world.Wait(0.5f);
@@ -131,14 +132,19 @@ public sealed class StoreTests
         Assert.Equal((coinsAfter.ToString(), gemsAfter.ToString()), (store.coins!.Value, store.Gems!.Value));
     }
 
-    [Fact]
-    public async Task A_failed_exchange_says_so_and_shows_the_balances_put_back()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_failed_exchange_says_so_and_shows_the_balances_put_back(bool boughtGems)
     {
         await using var world = await ScreenWorld.StartAsync(coins: 10000, gems: 7);
         StoreManager store = world.OpenStore();
         await world.Cloud.StopServiceAsync();
 
-        store.buyCoins(10000);
+        if (boughtGems)
+            store.IAPPurchase(-30);
+        else
+            store.buyCoins(10000);
         await world.SettleAsync();
 
         Assert.Equal("Something went wrong", Shown(store));

@@ -11,11 +11,11 @@ public sealed class stringsTests : IDisposable
     public void Dispose() => Globals.ResetForTests();
 
     [Fact]
-    public void TheTableHoldsTheSeventySixKeysInOrder()
+    public void TheTableHoldsTheSeventySevenKeysInOrder()
     {
         string[] keys = strings.words.Keys.ToArray();
 
-        Assert.Equal(76, keys.Length);
+        Assert.Equal(77, keys.Length);
         Assert.Equal(new[] { "ok", "yes", "no", "Exit", "gems", "coin", "of coins", "and", "please wait", "play" }, keys[..10]);
         Assert.Equal(new[] { "Great ! now you have ", "change Player", "Are you sure you want to exit?", "Video not Completed" }, keys[70..74]);
         Assert.Equal(74, Array.IndexOf(keys, "Voices and sounds by the Disaster Dash team"));

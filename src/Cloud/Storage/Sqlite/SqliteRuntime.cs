@@ -1,4 +1,4 @@
-namespace DisasterDash.Cloud.Storage;
+namespace DisasterDash.Cloud.Storage.Sqlite;
 
 /// <summary>
 /// Process-wide SQLite settings, applied before the first connection opens. Memory statistics are turned off:

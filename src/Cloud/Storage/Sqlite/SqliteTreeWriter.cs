@@ -2,19 +2,19 @@ using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
-namespace DisasterDash.Cloud.Storage;
+namespace DisasterDash.Cloud.Storage.Sqlite;
 
 /// <summary>
 /// The single writer: a dedicated thread takes every queued write, commits as many as are waiting in one
 /// transaction (group commit) and acknowledges each only after that commit returned.
 /// </summary>
-internal sealed class TreeWriter : IAsyncDisposable
+internal sealed class SqliteTreeWriter : IAsyncDisposable
 {
     private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(
         new UnboundedChannelOptions { SingleReader = true });
 
     private readonly SqliteConnection _connection;
-    private readonly TreeApplier _applier;
+    private readonly SqliteTreeApplier _applier;
     private readonly ILogger _logger;
     private readonly int _maxBatch;
     private readonly Thread _thread;
@@ -22,10 +22,10 @@ internal sealed class TreeWriter : IAsyncDisposable
     private long _writes;
     private long _busyTicks;
 
-    public TreeWriter(string file, bool synchronousFull, int maxBatch, ILogger logger)
+    public SqliteTreeWriter(string file, bool synchronousFull, int maxBatch, ILogger logger)
     {
-        _connection = TreeDatabase.Open(file, writer: true, synchronousFull);
-        _applier = new TreeApplier(_connection);
+        _connection = SqliteDatabase.Open(file, writer: true, synchronousFull);
+        _applier = new SqliteTreeApplier(_connection);
         _maxBatch = maxBatch;
         _logger = logger;
         _thread = new Thread(Run) { IsBackground = true, Name = "tree writer" };

@@ -1,33 +1,33 @@
 using Microsoft.Data.Sqlite;
 
-namespace DisasterDash.Cloud.Storage;
+namespace DisasterDash.Cloud.Storage.Sqlite;
 
 /// <summary>The prepared statements of one read connection: node and subtree reads and the indexed ordered queries.</summary>
-internal sealed class TreeStatements
+internal sealed class SqliteTreeStatements
 {
     private readonly SqliteConnection _connection;
 
-    public TreeStatements(SqliteConnection connection)
+    public SqliteTreeStatements(SqliteConnection connection)
     {
         _connection = connection;
-        Node = TreeDatabase.Prepare(connection, "SELECT kind, val FROM node WHERE parent=$p AND key=$k", "$p", "$k");
-        Subtree = TreeDatabase.Prepare(connection,
+        Node = SqliteDatabase.Prepare(connection, "SELECT kind, val FROM node WHERE parent=$p AND key=$k", "$p", "$k");
+        Subtree = SqliteDatabase.Prepare(connection,
             "SELECT parent, key, kind, val FROM node WHERE parent=$p OR (parent >= $lo AND parent < $hi)", "$p", "$lo", "$hi");
-        Everything = TreeDatabase.Prepare(connection, "SELECT parent, key, kind, val FROM node");
-        ByValueLast = TreeDatabase.Prepare(connection,
+        Everything = SqliteDatabase.Prepare(connection, "SELECT parent, key, kind, val FROM node");
+        ByValueLast = SqliteDatabase.Prepare(connection,
             "SELECT key, kind, val FROM node WHERE parent=$p ORDER BY kind DESC, val DESC, key DESC LIMIT $n", "$p", "$n");
-        ByValueEqual = TreeDatabase.Prepare(connection,
+        ByValueEqual = SqliteDatabase.Prepare(connection,
             "SELECT key, kind, val FROM node WHERE parent=$p AND kind=$kind AND val=$v ORDER BY key DESC LIMIT $n",
             "$p", "$kind", "$v", "$n");
-        ChildrenLast = TreeDatabase.Prepare(connection,
+        ChildrenLast = SqliteDatabase.Prepare(connection,
             "SELECT key, kind, val FROM node WHERE parent=$p ORDER BY key DESC LIMIT $n", "$p", "$n");
-        SubtreesByChildLast = TreeDatabase.Prepare(connection, SubtreesOf(
+        SubtreesByChildLast = SqliteDatabase.Prepare(connection, SubtreesOf(
             "SELECT parent AS p FROM node WHERE gp=$p AND key=$c ORDER BY kind DESC, val DESC, parent DESC LIMIT $n"), "$p", "$c", "$n");
-        SubtreesByChildEqual = TreeDatabase.Prepare(connection, SubtreesOf(
+        SubtreesByChildEqual = SqliteDatabase.Prepare(connection, SubtreesOf(
             "SELECT parent AS p FROM node WHERE gp=$p AND key=$c AND kind=$kind AND val=$v ORDER BY parent DESC LIMIT $n"),
             "$p", "$c", "$kind", "$v", "$n");
-        Begin = TreeDatabase.Prepare(connection, "BEGIN");
-        Commit = TreeDatabase.Prepare(connection, "COMMIT");
+        Begin = SqliteDatabase.Prepare(connection, "BEGIN");
+        Commit = SqliteDatabase.Prepare(connection, "COMMIT");
     }
 
     public SqliteCommand Node { get; }

@@ -1,9 +1,9 @@
 using Microsoft.Data.Sqlite;
 
-namespace DisasterDash.Cloud.Storage;
+namespace DisasterDash.Cloud.Storage.Sqlite;
 
 /// <summary>Applies tree changes through prepared statements on the writer's connection, inside its transaction.</summary>
-internal sealed class TreeApplier : IDisposable
+internal sealed class SqliteTreeApplier : IDisposable
 {
     private const int MaxKnownObjects = 200_000;
 
@@ -21,27 +21,27 @@ internal sealed class TreeApplier : IDisposable
     // Paths known to be object rows in the current state, so hot paths skip re-creating their parents.
     private readonly HashSet<string> _knownObjects = new(StringComparer.Ordinal);
 
-    public TreeApplier(SqliteConnection connection)
+    public SqliteTreeApplier(SqliteConnection connection)
     {
-        _selectKind = TreeDatabase.Prepare(connection, "SELECT kind FROM node WHERE parent=$p AND key=$k", "$p", "$k");
-        _upsert = TreeDatabase.Prepare(connection,
+        _selectKind = SqliteDatabase.Prepare(connection, "SELECT kind FROM node WHERE parent=$p AND key=$k", "$p", "$k");
+        _upsert = SqliteDatabase.Prepare(connection,
             "INSERT INTO node(parent,key,gp,kind,val) VALUES($p,$k,$gp,$kind,$val) "
             + "ON CONFLICT(parent,key) DO UPDATE SET kind=excluded.kind, val=excluded.val",
             "$p", "$k", "$gp", "$kind", "$val");
-        _upsertScalar = TreeDatabase.Prepare(connection,
+        _upsertScalar = SqliteDatabase.Prepare(connection,
             "INSERT INTO node(parent,key,gp,kind,val) VALUES($p,$k,$gp,$kind,$val) "
             + "ON CONFLICT(parent,key) DO UPDATE SET kind=excluded.kind, val=excluded.val WHERE kind<>5",
             "$p", "$k", "$gp", "$kind", "$val");
-        _ensureObject = TreeDatabase.Prepare(connection,
+        _ensureObject = SqliteDatabase.Prepare(connection,
             "INSERT INTO node(parent,key,gp,kind,val) VALUES($p,$k,$gp,5,NULL) "
             + "ON CONFLICT(parent,key) DO UPDATE SET kind=5, val=NULL WHERE kind<>5",
             "$p", "$k", "$gp");
-        _deleteRow = TreeDatabase.Prepare(connection, "DELETE FROM node WHERE parent=$p AND key=$k", "$p", "$k");
-        _deleteChildren = TreeDatabase.Prepare(connection, "DELETE FROM node WHERE parent=$p", "$p");
-        _deleteDescendants = TreeDatabase.Prepare(connection,
+        _deleteRow = SqliteDatabase.Prepare(connection, "DELETE FROM node WHERE parent=$p AND key=$k", "$p", "$k");
+        _deleteChildren = SqliteDatabase.Prepare(connection, "DELETE FROM node WHERE parent=$p", "$p");
+        _deleteDescendants = SqliteDatabase.Prepare(connection,
             "DELETE FROM node WHERE parent >= $lo AND parent < $hi", "$lo", "$hi");
-        _hasChild = TreeDatabase.Prepare(connection, "SELECT 1 FROM node WHERE parent=$p LIMIT 1", "$p");
-        _deleteAll = TreeDatabase.Prepare(connection, "DELETE FROM node");
+        _hasChild = SqliteDatabase.Prepare(connection, "SELECT 1 FROM node WHERE parent=$p LIMIT 1", "$p");
+        _deleteAll = SqliteDatabase.Prepare(connection, "DELETE FROM node");
         _all = [_selectKind, _upsert, _upsertScalar, _ensureObject, _deleteRow, _deleteChildren, _deleteDescendants, _hasChild, _deleteAll];
     }
 
@@ -107,8 +107,8 @@ internal sealed class TreeApplier : IDisposable
     private bool TryReplaceScalar(string parent, NodeRow row)
     {
         EnsureObjects(parent);
-        SetParameters(_upsertScalar, row.Parent, row.Key, TreeDatabase.ToDb(TreePath.GrandparentOf(row.Parent)), (long)row.Kind,
-            TreeDatabase.ToDb(row.Value));
+        SetParameters(_upsertScalar, row.Parent, row.Key, SqliteDatabase.ToDb(TreePath.GrandparentOf(row.Parent)), (long)row.Kind,
+            SqliteDatabase.ToDb(row.Value));
         return _upsertScalar.ExecuteNonQuery() == 1;
     }
 
@@ -116,8 +116,8 @@ internal sealed class TreeApplier : IDisposable
     {
         foreach (var row in rows)
         {
-            SetParameters(_upsert, row.Parent, row.Key, TreeDatabase.ToDb(TreePath.GrandparentOf(row.Parent)),
-                (long)row.Kind, TreeDatabase.ToDb(row.Value));
+            SetParameters(_upsert, row.Parent, row.Key, SqliteDatabase.ToDb(TreePath.GrandparentOf(row.Parent)),
+                (long)row.Kind, SqliteDatabase.ToDb(row.Value));
             _upsert.ExecuteNonQuery();
         }
     }
@@ -156,7 +156,7 @@ internal sealed class TreeApplier : IDisposable
             }
 
             string parent = TreePath.ParentOf(ancestor);
-            SetParameters(_ensureObject, parent, TreePath.LastKey(ancestor), TreeDatabase.ToDb(TreePath.GrandparentOf(parent)));
+            SetParameters(_ensureObject, parent, TreePath.LastKey(ancestor), SqliteDatabase.ToDb(TreePath.GrandparentOf(parent)));
             _ensureObject.ExecuteNonQuery();
         }
     }

@@ -1,13 +1,13 @@
 using Microsoft.Data.Sqlite;
 
-namespace DisasterDash.Cloud.Storage;
+namespace DisasterDash.Cloud.Storage.Sqlite;
 
 /// <summary>Opens connections to the tree's SQLite file and keeps its tables and indexes.</summary>
 /// <remarks>
 /// Every node is one row keyed by (parent path, key). Two indexes serve the ordered queries without a scan:
 /// by value among the children of a node, and by a named child among the grandchildren (gp column).
 /// </remarks>
-internal static class TreeDatabase
+internal static class SqliteDatabase
 {
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS node(
@@ -46,6 +46,20 @@ internal static class TreeDatabase
         }
 
         return connection;
+    }
+
+    /// <summary>Opens something on a SQLite file; a file SQLite cannot use becomes one clear <see cref="DataFileException"/>.</summary>
+    public static T Opening<T>(string file, Func<T> open)
+    {
+        try
+        {
+            return open();
+        }
+        catch (SqliteException error)
+        {
+            throw DataFileException.For("SQLite database", file, error.Message.Replace("SQLite Error ", "error ", StringComparison.Ordinal),
+                "restore it from a backup, or move it out of the data folder to start that part of the data afresh.");
+        }
     }
 
     public static void Execute(SqliteConnection connection, string sql)

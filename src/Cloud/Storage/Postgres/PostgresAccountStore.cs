@@ -1,0 +1,195 @@
+using DisasterDash.Cloud.Auth;
+using Npgsql;
+
+namespace DisasterDash.Cloud.Storage.Postgres;
+
+/// <summary>
+/// Accounts and sessions on the shared PostgreSQL database. Each change is one statement (or one batch) and one
+/// transaction, so concurrent sign-ups run side by side and share the database's WAL flushes.
+/// </summary>
+public sealed class PostgresAccountStore : AccountStore
+{
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS account(
+            uid text PRIMARY KEY,
+            provider text NOT NULL,
+            provider_uid text,
+            display_name text NOT NULL,
+            email text,
+            created_at bigint NOT NULL,
+            last_login_at bigint NOT NULL);
+        CREATE UNIQUE INDEX IF NOT EXISTS account_by_provider ON account(provider, provider_uid) WHERE provider_uid IS NOT NULL;
+        CREATE TABLE IF NOT EXISTS account_session(
+            id text PRIMARY KEY,
+            uid text NOT NULL,
+            refresh_hash text NOT NULL UNIQUE,
+            created_at bigint NOT NULL,
+            expires_at bigint NOT NULL);
+        CREATE INDEX IF NOT EXISTS account_session_by_account ON account_session(uid);
+        CREATE TABLE IF NOT EXISTS revocation(
+            seq bigserial PRIMARY KEY,
+            sid text,
+            uid text,
+            at bigint NOT NULL);
+        CREATE INDEX IF NOT EXISTS revocation_by_time ON revocation(at);
+        CREATE OR REPLACE FUNCTION dd_session_ended() RETURNS trigger LANGUAGE plpgsql AS $$
+        BEGIN
+            INSERT INTO revocation(sid, uid, at) VALUES(OLD.id, NULL, (extract(epoch FROM clock_timestamp()) * 1000)::bigint);
+            RETURN OLD;
+        END $$;
+        CREATE OR REPLACE TRIGGER session_ended AFTER DELETE ON account_session FOR EACH ROW EXECUTE FUNCTION dd_session_ended();
+        CREATE OR REPLACE FUNCTION dd_account_removed() RETURNS trigger LANGUAGE plpgsql AS $$
+        BEGIN
+            DELETE FROM account_session WHERE uid = OLD.uid;
+            INSERT INTO revocation(sid, uid, at) VALUES(NULL, OLD.uid, (extract(epoch FROM clock_timestamp()) * 1000)::bigint);
+            RETURN OLD;
+        END $$;
+        CREATE OR REPLACE TRIGGER account_removed AFTER DELETE ON account FOR EACH ROW EXECUTE FUNCTION dd_account_removed();
+        """;
+
+    private const string AccountColumns = "a.uid, a.provider, a.display_name, a.email, a.created_at, a.last_login_at";
+
+    private readonly PostgresDatabase _database;
+
+    public PostgresAccountStore(PostgresDatabase database, TimeSpan sessionLifetime)
+        : base(sessionLifetime)
+    {
+        _database = database;
+        database.CreateSchema(Schema);
+    }
+
+    public override async Task<Session> CreateAnonymousAsync(long now)
+    {
+        var account = new Account(NewUid(), "anonymous", "", null, now, now);
+        var session = new Session(account, NewSessionId(), NewRefreshToken());
+        await using var connection = await _database.Source.OpenConnectionAsync().ConfigureAwait(false);
+        await using var batch = new NpgsqlBatch(connection);
+        batch.BatchCommands.Add(Command("INSERT INTO account(uid, provider, provider_uid, display_name, email, created_at, last_login_at) "
+            + "VALUES($1, $2, NULL, $3, NULL, $4, $4)", account.Uid, account.Provider, account.DisplayName, now));
+        batch.BatchCommands.Add(StartSession(session, now));
+        await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
+        return session;
+    }
+
+    public override async Task<(Session Session, bool IsNew)> SignInWithProviderAsync(string provider, string providerUid,
+        string displayName, string? email, long now)
+    {
+        string sessionId = NewSessionId();
+        string refreshToken = NewRefreshToken();
+
+        // Made or touched and given a session in one statement; xmax = 0 tells a row this statement inserted.
+        const string sql = $"""
+            WITH a AS (
+                INSERT INTO account AS a(uid, provider, provider_uid, display_name, email, created_at, last_login_at)
+                VALUES($1, $2, $3, $4, $5, $6, $6)
+                ON CONFLICT (provider, provider_uid) WHERE provider_uid IS NOT NULL DO UPDATE SET last_login_at = excluded.last_login_at
+                RETURNING {AccountColumns}, (xmax = 0) AS inserted),
+            s AS (INSERT INTO account_session(id, uid, refresh_hash, created_at, expires_at) SELECT $7, uid, $8, $6, $9 FROM a)
+            SELECT * FROM a
+            """;
+        await using var connection = await _database.Source.OpenConnectionAsync().ConfigureAwait(false);
+        await using var command = new NpgsqlCommand(sql, connection);
+        AddParameters(command.Parameters, NewUid(), provider, providerUid, displayName, email, now, sessionId, Hash(refreshToken),
+            now + SessionLifetimeMs);
+        await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        await reader.ReadAsync().ConfigureAwait(false);
+        var account = ReadAccount(reader);
+        return (new Session(account, sessionId, refreshToken), reader.GetBoolean(6));
+    }
+
+    public override async Task<Account?> FindAsync(string uid)
+    {
+        await using var connection = await _database.Source.OpenConnectionAsync().ConfigureAwait(false);
+        await using var command = new NpgsqlCommand($"SELECT {AccountColumns} FROM account a WHERE a.uid = $1", connection);
+        AddParameters(command.Parameters, uid);
+        await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        return await reader.ReadAsync().ConfigureAwait(false) ? ReadAccount(reader) : null;
+    }
+
+    public override async Task<Session?> RefreshAsync(string refreshToken, long now)
+    {
+        string next = NewRefreshToken();
+        const string sql = $"""
+            WITH s AS (
+                UPDATE account_session SET refresh_hash = $1, expires_at = $2 WHERE refresh_hash = $3 AND expires_at > $4 RETURNING id, uid)
+            SELECT {AccountColumns}, s.id FROM s JOIN account a ON a.uid = s.uid
+            """;
+        await using var connection = await _database.Source.OpenConnectionAsync().ConfigureAwait(false);
+        await using (var command = new NpgsqlCommand(sql, connection))
+        {
+            AddParameters(command.Parameters, Hash(next), now + SessionLifetimeMs, Hash(refreshToken), now);
+            await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+            if (await reader.ReadAsync().ConfigureAwait(false))
+            {
+                return new Session(ReadAccount(reader), reader.GetString(6), next);
+            }
+        }
+
+        // An expired token ends its session, so the ids it named stop working too.
+        await using var expired = new NpgsqlCommand("DELETE FROM account_session WHERE refresh_hash = $1", connection);
+        AddParameters(expired.Parameters, Hash(refreshToken));
+        await expired.ExecuteNonQueryAsync().ConfigureAwait(false);
+        return null;
+    }
+
+    public override async Task<string?> SignOutAsync(string refreshToken) =>
+        await ScalarAsync("DELETE FROM account_session WHERE refresh_hash = $1 RETURNING id", Hash(refreshToken)).ConfigureAwait(false) as string;
+
+    public override async Task<bool> DeleteAsync(string uid) =>
+        await ScalarAsync("DELETE FROM account WHERE uid = $1 RETURNING uid", uid).ConfigureAwait(false) != null;
+
+    public override async Task<IReadOnlyList<Revocation>> RevocationsSinceAsync(long sinceMs)
+    {
+        await using var connection = await _database.Source.OpenConnectionAsync().ConfigureAwait(false);
+        await using var command = new NpgsqlCommand("SELECT sid, uid FROM revocation WHERE at >= $1", connection);
+        AddParameters(command.Parameters, sinceMs);
+        await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        var found = new List<Revocation>();
+        while (await reader.ReadAsync().ConfigureAwait(false))
+        {
+            found.Add(new Revocation(reader.IsDBNull(0) ? null : reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1)));
+        }
+
+        return found;
+    }
+
+    public override Task PruneRevocationsAsync(long beforeMs) => ScalarAsync("DELETE FROM revocation WHERE at < $1", beforeMs);
+
+    public override ValueTask DisposeAsync() => ValueTask.CompletedTask;
+
+    private NpgsqlBatchCommand StartSession(Session session, long now)
+    {
+        var command = new NpgsqlBatchCommand("INSERT INTO account_session(id, uid, refresh_hash, created_at, expires_at) VALUES($1, $2, $3, $4, $5)");
+        AddParameters(command.Parameters, session.SessionId, session.Account.Uid, Hash(session.RefreshToken), now, now + SessionLifetimeMs);
+        return command;
+    }
+
+    private async Task<object?> ScalarAsync(string sql, params object[] values)
+    {
+        await using var connection = await _database.Source.OpenConnectionAsync().ConfigureAwait(false);
+        await using var command = new NpgsqlCommand(sql, connection);
+        AddParameters(command.Parameters, values);
+        return await command.ExecuteScalarAsync().ConfigureAwait(false);
+    }
+
+    private static Account ReadAccount(NpgsqlDataReader reader) =>
+        new(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.IsDBNull(3) ? null : reader.GetString(3),
+            reader.GetInt64(4), reader.GetInt64(5));
+
+    private static NpgsqlBatchCommand Command(string sql, params object?[] values)
+    {
+        var command = new NpgsqlBatchCommand(sql);
+        AddParameters(command.Parameters, values);
+        return command;
+    }
+
+    private static void AddParameters(NpgsqlParameterCollection parameters, params object?[] values)
+    {
+        foreach (object? value in values)
+        {
+            parameters.Add(value == null
+                ? new NpgsqlParameter { Value = DBNull.Value, NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Text }
+                : new NpgsqlParameter { Value = value });
+        }
+    }
+}

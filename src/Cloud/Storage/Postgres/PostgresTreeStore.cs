@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+using NpgsqlTypes;
+
+namespace DisasterDash.Cloud.Storage.Postgres;
+
+/// <summary>
+/// The JSON tree on a PostgreSQL database that several server instances share. Each write is one batch of
+/// statements sent in one round trip and run as one transaction; the commit is synchronous, so an answered
+/// write is on the database's disk, and concurrent commits share the database's WAL flushes.
+/// </summary>
+public sealed class PostgresTreeStore : TreeStore
+{
+    private const string Upsert = "INSERT INTO node(parent, key, gp, kind, num, txt) "
+        + "SELECT * FROM unnest($1::text[], $2::text[], $3::text[], $4::smallint[], $5::text[]::numeric[], $6::text[]) "
+        + "ON CONFLICT (parent, key) DO UPDATE SET gp = excluded.gp, kind = excluded.kind, num = excluded.num, txt = excluded.txt";
+
+    // Parents are made objects without locking them when they are already: DO NOTHING takes no row lock, and
+    // the update touches only a parent that still holds a scalar.
+    private const string EnsureObjects = "INSERT INTO node(parent, key, gp, kind) SELECT p, k, g, 5 FROM unnest($1::text[], $2::text[], $3::text[]) "
+        + "AS a(p, k, g) ON CONFLICT DO NOTHING";
+
+    private const string ScalarParentsToObjects = "UPDATE node SET kind = 5, num = NULL, txt = NULL FROM unnest($1::text[], $2::text[]) AS a(p, k) "
+        + "WHERE node.parent = a.p AND node.key = a.k AND node.kind <> 5";
+
+    private const string DeleteBelow = "DELETE FROM node WHERE parent = $1 OR (parent >= $2 AND parent < $3)";
+
+    private readonly PostgresDatabase _database;
+    private readonly TreeStoreOptions _options;
+    private readonly ILogger _logger;
+    private long _writes;
+    private long _busyTicks;
+
+    public PostgresTreeStore(PostgresDatabase database, TreeStoreOptions options, ILogger logger)
+    {
+        _database = database;
+        _options = options;
+        _logger = logger;
+        database.CreateSchema(PostgresTree.Schema);
+    }
+
+    public override (long Batches, long Writes, TimeSpan Busy) WriteCounters =>
+        (Interlocked.Read(ref _writes), Interlocked.Read(ref _writes), TimeSpan.FromTicks(Interlocked.Read(ref _busyTicks)));
+
+    public override async Task<WriteOutcome> WriteAsync(TreeWrite write)
+    {
+        long started = Stopwatch.GetTimestamp();
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var connection = await _database.Source.OpenConnectionAsync().ConfigureAwait(false);
+                await using var batch = Plan(connection, write);
+                await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
+                Interlocked.Increment(ref _writes);
+                Interlocked.Add(ref _busyTicks, Stopwatch.GetElapsedTime(started).Ticks);
+                return WriteOutcome.Committed;
+            }
+            catch (PostgresException error) when (error.SqlState == PostgresTree.AlreadySetState)
+            {
+                return WriteOutcome.AlreadySet;
+            }
+            catch (PostgresException error) when (error.IsTransient && attempt < 3)
+            {
+                // A deadlock or serialization failure rolled everything back; the write is tried again whole.
+                _logger.LogWarning("A write was rolled back ({State}) and is tried again", error.SqlState);
+            }
+            catch (Exception error) when (error is NpgsqlException or InvalidOperationException or TimeoutException)
+            {
+                _logger.LogError(error, "A write failed and was rolled back");
+                return WriteOutcome.Failed;
+            }
+        }
+    }
+
+    private protected override void UseReader(Action<TreeReader> action)
+    {
+        using var reader = new PostgresTreeReader(_database.Source.OpenConnection(), _options.MaxReadNodes);
+        action(reader);
+    }
+
+    // The statements of one write. The common write (values at several paths, none inside another) is four
+    // statements whatever the number of paths; a removal or a write of the root goes change by change.
+    private static NpgsqlBatch Plan(NpgsqlConnection connection, TreeWrite write)
+    {
+        var batch = new NpgsqlBatch(connection);
+        foreach (string path in write.MustBeAbsent)
+        {
+            batch.BatchCommands.Add(Statement("SELECT dd_must_be_absent($1, $2)", TreePath.ParentOf(path), TreePath.LastKey(path)));
+        }
+
+        if (write.Changes.All(c => c.Path.Length > 0 && c.Rows.Count > 0) && !Overlaps(write.Changes))
+        {
+            AddEnsure(batch, write.Changes.SelectMany(c => TreePath.AncestorsTopDown(c.Path)));
+            foreach (var change in write.Changes)
+            {
+                AddDeleteBelow(batch, change.Path);
+            }
+
+            AddUpsert(batch, write.Changes.SelectMany(c => c.Rows));
+            return batch;
+        }
+
+        foreach (var change in write.Changes)
+        {
+            AddChange(batch, change);
+        }
+
+        return batch;
+    }
+
+    private static void AddChange(NpgsqlBatch batch, TreeChange change)
+    {
+        if (change.Path.Length == 0)
+        {
+            batch.BatchCommands.Add(new NpgsqlBatchCommand("DELETE FROM node"));
+            AddUpsert(batch, change.Rows);
+            return;
+        }
+
+        AddDeleteBelow(batch, change.Path);
+        if (change.Rows.Count > 0)
+        {
+            AddEnsure(batch, TreePath.AncestorsTopDown(change.Path));
+            AddUpsert(batch, change.Rows);
+            return;
+        }
+
+        batch.BatchCommands.Add(Statement("DELETE FROM node WHERE parent = $1 AND key = $2",
+            TreePath.ParentOf(change.Path), TreePath.LastKey(change.Path)));
+
+        // An object left without children is no value: remove it, and its parents that end up empty too.
+        foreach (string ancestor in TreePath.AncestorsTopDown(change.Path).Reverse())
+        {
+            batch.BatchCommands.Add(Statement(
+                "DELETE FROM node WHERE parent = $1 AND key = $2 AND kind = 5 AND NOT EXISTS (SELECT 1 FROM node c WHERE c.parent = $3)",
+                TreePath.ParentOf(ancestor), TreePath.LastKey(ancestor), ancestor));
+        }
+    }
+
+    private static void AddEnsure(NpgsqlBatch batch, IEnumerable<string> ancestors)
+    {
+        var paths = ancestors.Distinct(StringComparer.Ordinal).ToList();
+        if (paths.Count == 0)
+        {
+            return;
+        }
+
+        string[] parents = paths.Select(TreePath.ParentOf).ToArray();
+        string[] keys = paths.Select(TreePath.LastKey).ToArray();
+        string?[] grandparents = parents.Select(TreePath.GrandparentOf).ToArray();
+        batch.BatchCommands.Add(Statement(EnsureObjects, parents, keys, grandparents));
+        batch.BatchCommands.Add(Statement(ScalarParentsToObjects, parents, keys));
+    }
+
+    private static void AddDeleteBelow(NpgsqlBatch batch, string path) =>
+        batch.BatchCommands.Add(Statement(DeleteBelow, path, path + "/", TreePath.SubtreeEnd(path)));
+
+    private static void AddUpsert(NpgsqlBatch batch, IEnumerable<NodeRow> rows)
+    {
+        var list = rows as IReadOnlyList<NodeRow> ?? rows.ToList();
+        if (list.Count == 0)
+        {
+            return;
+        }
+
+        var parents = new string[list.Count];
+        var keys = new string[list.Count];
+        var grandparents = new string?[list.Count];
+        var kinds = new short[list.Count];
+        var numbers = new string?[list.Count];
+        var texts = new string?[list.Count];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var row = list[i];
+            parents[i] = row.Parent;
+            keys[i] = row.Key;
+            grandparents[i] = TreePath.GrandparentOf(row.Parent);
+            kinds[i] = (short)row.Kind;
+            numbers[i] = PostgresTree.Number(row.Kind, row.Value);
+            texts[i] = PostgresTree.Text(row.Kind, row.Value);
+        }
+
+        batch.BatchCommands.Add(Statement(Upsert, parents, keys, grandparents, kinds, numbers, texts));
+    }
+
+    private static bool Overlaps(IReadOnlyList<TreeChange> changes)
+    {
+        if (changes.Count == 1)
+        {
+            return false;
+        }
+
+        var paths = new HashSet<string>(changes.Select(c => c.Path), StringComparer.Ordinal);
+        return paths.Count < changes.Count || changes.Any(c => TreePath.AncestorsTopDown(c.Path).Any(paths.Contains));
+    }
+
+    private static NpgsqlBatchCommand Statement(string sql, params object?[] values)
+    {
+        var command = new NpgsqlBatchCommand(sql);
+        foreach (object? value in values)
+        {
+            command.Parameters.Add(value switch
+            {
+                string[] or string?[] => new NpgsqlParameter { Value = value, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text },
+                short[] => new NpgsqlParameter { Value = value, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Smallint },
+                _ => new NpgsqlParameter { Value = value ?? DBNull.Value, NpgsqlDbType = NpgsqlDbType.Text },
+            });
+        }
+
+        return command;
+    }
+
+    public override ValueTask DisposeAsync() => ValueTask.CompletedTask;
+}

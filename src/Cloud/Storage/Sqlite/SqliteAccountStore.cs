@@ -1,0 +1,241 @@
+using DisasterDash.Cloud.Auth;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+
+namespace DisasterDash.Cloud.Storage.Sqlite;
+
+/// <summary>
+/// Accounts and sessions in their own SQLite file (WAL, synchronous FULL). Every change goes through one
+/// group-commit queue, so a thousand sign-ups at once share a few commits; reads use pooled read connections.
+/// </summary>
+public sealed class SqliteAccountStore : AccountStore
+{
+    public const string FileName = "accounts.db";
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS account(
+            uid TEXT PRIMARY KEY,
+            provider TEXT NOT NULL,
+            provider_uid TEXT,
+            display_name TEXT NOT NULL,
+            email TEXT,
+            created_at INTEGER NOT NULL,
+            last_login_at INTEGER NOT NULL);
+        CREATE UNIQUE INDEX IF NOT EXISTS account_by_provider ON account(provider, provider_uid) WHERE provider_uid IS NOT NULL;
+        CREATE TABLE IF NOT EXISTS session(
+            id TEXT PRIMARY KEY,
+            uid TEXT NOT NULL,
+            refresh_hash TEXT NOT NULL UNIQUE,
+            created_at INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS session_by_account ON session(uid);
+        CREATE TABLE IF NOT EXISTS revocation(
+            seq INTEGER PRIMARY KEY AUTOINCREMENT,
+            sid TEXT,
+            uid TEXT,
+            at INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS revocation_by_time ON revocation(at);
+        CREATE TRIGGER IF NOT EXISTS session_ended AFTER DELETE ON session BEGIN
+            INSERT INTO revocation(sid, uid, at) VALUES(old.id, NULL, CAST((julianday('now') - 2440587.5) * 86400000 AS INTEGER));
+        END;
+        CREATE TRIGGER IF NOT EXISTS account_removed AFTER DELETE ON account BEGIN
+            DELETE FROM session WHERE uid = old.uid;
+            INSERT INTO revocation(sid, uid, at) VALUES(NULL, old.uid, CAST((julianday('now') - 2440587.5) * 86400000 AS INTEGER));
+        END;
+        """;
+
+    private const string AccountColumns = "a.uid, a.provider, a.display_name, a.email, a.created_at, a.last_login_at";
+
+    private readonly SqliteConnection _writer;
+    private readonly SqliteCommitQueue _queue;
+    private readonly string _readConnection;
+
+    public SqliteAccountStore(string file, TimeSpan sessionLifetime, ILogger logger)
+        : base(sessionLifetime)
+    {
+        SqliteRuntime.Configure();
+        _writer = SqliteDatabase.Opening(file, () =>
+        {
+            var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+            connection.Open();
+            SqliteDatabase.Execute(connection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000;");
+            SqliteDatabase.Execute(connection, Schema);
+            MoveOldRefreshTokens(connection);
+            return connection;
+        });
+        _readConnection = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly }.ToString();
+        _queue = new SqliteCommitQueue(_writer, 512, logger, "account writer");
+    }
+
+    public override Task<Session> CreateAnonymousAsync(long now) => _queue.RunAsync((connection, transaction) =>
+    {
+        var account = new Account(NewUid(), "anonymous", "", null, now, now);
+        Insert(connection, transaction, account, providerUid: null);
+        return StartSession(connection, transaction, account, now);
+    });
+
+    public override Task<(Session Session, bool IsNew)> SignInWithProviderAsync(string provider, string providerUid, string displayName,
+        string? email, long now) => _queue.RunAsync((connection, transaction) =>
+    {
+        using var find = Command(connection, transaction, "SELECT uid FROM account WHERE provider=$p AND provider_uid=$u",
+            ("$p", provider), ("$u", providerUid));
+        if (find.ExecuteScalar() is string uid)
+        {
+            using var touch = Command(connection, transaction, "UPDATE account SET last_login_at=$t WHERE uid=$id", ("$t", now), ("$id", uid));
+            touch.ExecuteNonQuery();
+            var returning = FindIn(connection, transaction, uid)!;
+            return (StartSession(connection, transaction, returning, now), false);
+        }
+
+        var account = new Account(NewUid(), provider, displayName, email, now, now);
+        Insert(connection, transaction, account, providerUid);
+        return (StartSession(connection, transaction, account, now), true);
+    });
+
+    public override Task<Account?> FindAsync(string uid) => Task.FromResult(Reading(connection => FindIn(connection, null, uid)));
+
+    public override Task<Session?> RefreshAsync(string refreshToken, long now) => _queue.RunAsync<Session?>((connection, transaction) =>
+    {
+        string next = NewRefreshToken();
+        using var rotate = Command(connection, transaction,
+            "UPDATE session SET refresh_hash=$new, expires_at=$exp WHERE refresh_hash=$old AND expires_at>$now RETURNING id, uid",
+            ("$new", Hash(next)), ("$exp", now + SessionLifetimeMs), ("$old", Hash(refreshToken)), ("$now", now));
+        string? id = null;
+        string? uid = null;
+        using (var reader = rotate.ExecuteReader())
+        {
+            if (reader.Read())
+            {
+                id = reader.GetString(0);
+                uid = reader.GetString(1);
+            }
+        }
+
+        if (id == null)
+        {
+            // An expired token ends its session, so the ids it named stop working too.
+            using var expired = Command(connection, transaction, "DELETE FROM session WHERE refresh_hash=$old", ("$old", Hash(refreshToken)));
+            expired.ExecuteNonQuery();
+            return null;
+        }
+
+        var account = FindIn(connection, transaction, uid!);
+        return account == null ? null : new Session(account, id, next);
+    });
+
+    public override Task<string?> SignOutAsync(string refreshToken) => _queue.RunAsync((connection, transaction) =>
+    {
+        using var end = Command(connection, transaction, "DELETE FROM session WHERE refresh_hash=$h RETURNING id", ("$h", Hash(refreshToken)));
+        return end.ExecuteScalar() as string;
+    });
+
+    public override Task<bool> DeleteAsync(string uid) => _queue.RunAsync((connection, transaction) =>
+    {
+        using var remove = Command(connection, transaction, "DELETE FROM account WHERE uid=$id", ("$id", uid));
+        return remove.ExecuteNonQuery() > 0;
+    });
+
+    public override Task<IReadOnlyList<Revocation>> RevocationsSinceAsync(long sinceMs) =>
+        Task.FromResult<IReadOnlyList<Revocation>>(Reading(connection =>
+        {
+            using var command = Command(connection, null, "SELECT sid, uid FROM revocation WHERE at >= $since", ("$since", sinceMs));
+            using var reader = command.ExecuteReader();
+            var found = new List<Revocation>();
+            while (reader.Read())
+            {
+                found.Add(new Revocation(reader.IsDBNull(0) ? null : reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1)));
+            }
+
+            return found;
+        }));
+
+    public override Task PruneRevocationsAsync(long beforeMs) => _queue.RunAsync((connection, transaction) =>
+    {
+        using var prune = Command(connection, transaction, "DELETE FROM revocation WHERE at < $before", ("$before", beforeMs));
+        return prune.ExecuteNonQuery();
+    });
+
+    private Session StartSession(SqliteConnection connection, SqliteTransaction transaction, Account account, long now)
+    {
+        var session = new Session(account, NewSessionId(), NewRefreshToken());
+        using var insert = Command(connection, transaction,
+            "INSERT INTO session(id, uid, refresh_hash, created_at, expires_at) VALUES($id, $u, $h, $c, $e)",
+            ("$id", session.SessionId), ("$u", account.Uid), ("$h", Hash(session.RefreshToken)), ("$c", now), ("$e", now + SessionLifetimeMs));
+        insert.ExecuteNonQuery();
+        return session;
+    }
+
+    private static void Insert(SqliteConnection connection, SqliteTransaction transaction, Account account, string? providerUid)
+    {
+        using var command = Command(connection, transaction,
+            "INSERT INTO account(uid, provider, provider_uid, display_name, email, created_at, last_login_at) "
+            + "VALUES($id, $p, $pu, $n, $e, $c, $l)",
+            ("$id", account.Uid), ("$p", account.Provider), ("$pu", providerUid), ("$n", account.DisplayName),
+            ("$e", account.Email), ("$c", account.CreatedAt), ("$l", account.LastLoginAt));
+        command.ExecuteNonQuery();
+    }
+
+    private static Account? FindIn(SqliteConnection connection, SqliteTransaction? transaction, string uid)
+    {
+        using var command = Command(connection, transaction, $"SELECT {AccountColumns} FROM account a WHERE a.uid=$id", ("$id", uid));
+        using var reader = command.ExecuteReader();
+        return reader.Read()
+            ? new Account(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.IsDBNull(3) ? null : reader.GetString(3),
+                reader.GetInt64(4), reader.GetInt64(5))
+            : null;
+    }
+
+    // Sessions from before tokens rotated: each remembered token becomes a session, good for a full lifetime from now.
+    private void MoveOldRefreshTokens(SqliteConnection connection)
+    {
+        using var exists = Command(connection, null, "SELECT 1 FROM sqlite_master WHERE type='table' AND name='refresh_token'");
+        if (exists.ExecuteScalar() == null)
+        {
+            return;
+        }
+
+        using var transaction = connection.BeginTransaction();
+        long expires = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + SessionLifetimeMs;
+        using (var move = Command(connection, transaction,
+                   "INSERT OR IGNORE INTO session(id, uid, refresh_hash, created_at, expires_at) "
+                   + "SELECT lower(hex(randomblob(16))), uid, hash, created_at, $e FROM refresh_token", ("$e", expires)))
+        {
+            move.ExecuteNonQuery();
+        }
+
+        using (var drop = Command(connection, transaction, "DROP TABLE refresh_token"))
+        {
+            drop.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+    }
+
+    private T Reading<T>(Func<SqliteConnection, T> read)
+    {
+        using var connection = new SqliteConnection(_readConnection);
+        connection.Open();
+        return read(connection);
+    }
+
+    private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql,
+        params (string Name, object? Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        }
+
+        return command;
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await _queue.DisposeAsync().ConfigureAwait(false);
+        await _writer.DisposeAsync().ConfigureAwait(false);
+        SqliteConnection.ClearAllPools();
+    }
+}

@@ -1,0 +1,66 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+
+namespace DisasterDash.Cloud.Storage.Sqlite;
+
+/// <summary>The JSON tree on SQLite (WAL): reads on pooled connections, writes through the group-commit writer.</summary>
+public sealed class SqliteTreeStore : TreeStore
+{
+    public const string FileName = "tree.db";
+
+    private readonly string _file;
+    private readonly TreeStoreOptions _options;
+    private readonly SqliteTreeWriter _writer;
+    private readonly ConcurrentBag<SqliteTreeReader> _readers = [];
+    private int _pooled;
+
+    public SqliteTreeStore(string file, TreeStoreOptions options, ILogger logger)
+    {
+        _file = file;
+        _options = options;
+        _writer = SqliteDatabase.Opening(file, () => new SqliteTreeWriter(file, options.SynchronousFull, options.MaxBatch, logger));
+        UseReader(_ => { }); // a reader that cannot open the file stops the start too
+    }
+
+    public override (long Batches, long Writes, TimeSpan Busy) WriteCounters => _writer.Counters;
+
+    public override Task<WriteOutcome> WriteAsync(TreeWrite write) => _writer.EnqueueAsync(write);
+
+    private protected override void UseReader(Action<TreeReader> action)
+    {
+        if (!_readers.TryTake(out var reader))
+        {
+            reader = SqliteDatabase.Opening(_file, () => new SqliteTreeReader(_file, _options.MaxReadNodes, _options.MmapBytes));
+        }
+        else
+        {
+            Interlocked.Decrement(ref _pooled);
+        }
+
+        try
+        {
+            reader.InSnapshot(action);
+        }
+        finally
+        {
+            if (Interlocked.Increment(ref _pooled) <= _options.ReaderPoolSize)
+            {
+                _readers.Add(reader);
+            }
+            else
+            {
+                Interlocked.Decrement(ref _pooled);
+                reader.Dispose();
+            }
+        }
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await _writer.DisposeAsync().ConfigureAwait(false);
+        while (_readers.TryTake(out var reader))
+        {
+            reader.Dispose();
+        }
+    }
+}
