@@ -62,7 +62,8 @@ internal sealed class AdsWorld : IAsyncDisposable
         var client = new CloudClient(running.BaseUrl, Path.Combine(folder, "device"), requests);
         Assert.True((await client.Auth.SignUpAnonymouslyAsync()).IsSucceeded);
         var world = new AdsWorld(folder, running, client, requests);
-        CloudSetup.Create(world.Context, client);
+        // A new guest's fresh records: the profile counts as read, so rewards may be written.
+        CloudSetup.Create(world.Context, client).initUserData(client.Auth.CurrentUser!.UserId, "Ann");
         world.Networks = AdvertSetup.Create(world.Context, client.Ads);
         world.Engine.Step(Frame);
         return world;
