@@ -78,6 +78,7 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
             menu.firstTime = FirstTime(ui, canvas, menu);
         menu.exit = PopupKit.Confirm(ui, canvas, "exit popup");
         menu.loading = PopupKit.Loading(ui, canvas);
+        AdvertSetup.Menu(context, menu, canvas);
     }
 
     private static void TopBar(UiArt ui, GameObject canvas, MainmenuController menu)

@@ -71,6 +71,7 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         Header(ui, canvas, store);
         store.loading_popup = PopupKit.Loading(ui, canvas);
         store.buyStat_popup = PopupKit.Message(ui, canvas, "result popup");
+        AdvertSetup.Store(context, store);
     }
 
     private static void Header(UiArt ui, GameObject canvas, StoreManager store)
