@@ -156,6 +156,8 @@ public sealed class StoreAndMenuAdTests
     {
         await using var world = await AdsWorld.StartAsync(new() { ["Units:house-rewarded-menu-power:RewardAmount"] = reward.ToString(System.Globalization.CultureInfo.InvariantCulture) });
         world.Prefs.SetInt(Constants.PWR_KEY, before);
+        // The recharge timer just started, so the menu's meter check gains nothing by itself.
+        PowerProducer.WriteTimer(world.Prefs, new DateTimeOffset(DateTime.SpecifyKind(world.Engine.Clock.UtcNow, DateTimeKind.Utc)));
         new MainMenuScene(world.Context).Build(world.Engine);
         world.Step(2);
         MainmenuController menu = world.Engine.Objects.FindObjectOfType<MainmenuController>()!;

@@ -33,8 +33,7 @@ public sealed class MainMenuTests
         await using var world = await ScreenWorld.StartAsync(coins: 1234, gems: 56);
         world.Cloud.Prefs.SetInt(Constants.PWR_KEY, 10);
         // The recharge timer just started: the menu's meter check gains nothing yet.
-        world.Cloud.Prefs.SetString(PowerProducer.TimerKey,
-            new DateTimeOffset(DateTime.SpecifyKind(world.Engine.Clock.UtcNow, DateTimeKind.Utc)).ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+        PowerProducer.WriteTimer(world.Cloud.Prefs, new DateTimeOffset(DateTime.SpecifyKind(world.Engine.Clock.UtcNow, DateTimeKind.Utc)));
         world.Cloud.Prefs.SetString(Constants.USERNAME_KEY, "Lina");
         MainmenuController menu = world.OpenMenu();
         world.Wait(0.6f);
