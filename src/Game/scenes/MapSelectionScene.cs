@@ -76,11 +76,7 @@ public sealed class MapSelectionScene(GameContext context) : ISceneBuilder
         Image back = Picture(canvas, name, null, corner, new Vector2(x, -55f), new Vector2(width, 120f));
         back.Color = new Color(0.08f, 0.04f, 0.16f, 0.45f);
         Picture(back.GameObject, "icon", icon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(100f, 100f));
-        Text amount = Label(back.GameObject, "amount", "", Centre, new Vector2(70f, 0f), new Vector2(width - 160f, 100f), 60f, Cream);
-        amount.BestFit = true;
-        amount.MaxFontSize = 60;
-        amount.Wrap = false;
-        return amount;
+        return ShrinkToFit(Label(back.GameObject, "amount", "", Centre, new Vector2(70f, 0f), new Vector2(width - 160f, 100f), 60f, Cream));
     }
 
     private Selectable Carousel(GameObject canvas, UiArt ui, LevelSelectionManager manager)
