@@ -188,4 +188,20 @@ public sealed class MainMenuTests
         OfflineNotice notice = menu.GameObject.GetComponentInChildren<OfflineNotice>(includeInactive: true)!;
         Assert.InRange(notice.GetComponent<RectTransform>()!.CanvasRect.Y, MainMenuScene.BannerRoom, MainMenuScene.BannerRoom + 40f);
     }
+
+    [Fact]
+    public async Task A_long_name_and_big_balances_stay_inside_their_boxes()
+    {
+        await using var world = await ScreenWorld.StartAsync(coins: 98765432, gems: 1234567);
+        world.Cloud.Prefs.SetString(Constants.USERNAME_KEY, "WWWWWWWWWWWWWWWW");
+        MainmenuController menu = world.OpenMenu();
+        world.Wait(0.6f);
+        foreach (Text label in new[] { menu.coins!, menu.gems!, menu.username! })
+        {
+            RectF box = label.RectTransform.CanvasRect;
+            float size = label.ResolveFontSize(new System.Numerics.Vector2(box.Width, box.Height));
+            float width = world.Engine.Ui.TextMeasurer.MeasureText(label.Value, size).X;
+            Assert.True(width <= box.Width, $"\"{label.Value}\" is {width} wide in a box of {box.Width}");
+        }
+    }
 }
