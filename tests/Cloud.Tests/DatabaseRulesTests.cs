@@ -117,6 +117,7 @@ public class DatabaseRulesTests : CloudTests
     [InlineData("leaderboard/{me}", """{"name":"x","score":1,"rank":2}""", "not a field")]
     [InlineData("users/{me}/nick", "\"x\"", "not a field")]
     [InlineData("leaderboard/{me}/name", "\"{long}\"", "at most 128")]
+    [InlineData("users/{me}", "\"A\\u0000da\"", "NUL character")]
     [InlineData("storeInfo/{me}", """{"sh.ield":1}""", "must not contain")]
     [InlineData("storeInfo/{me}", """{"":1}""", "must not be empty")]
     [InlineData("storeInfo/{me}", """{"a\u0001":1}""", "control character")]

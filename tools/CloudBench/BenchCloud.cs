@@ -5,61 +5,112 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using DisasterDash.Cloud.Storage;
+using DisasterDash.Cloud.Storage.Postgres;
 using DisasterDash.Cloud.Storage.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace DisasterDash.CloudBench;
 
 /// <summary>
-/// The real CloudServer in its own process on a free loopback port with a temporary data folder; the tree can be
-/// seeded (and measured) directly through the store before the server opens it.
+/// The real CloudServer in its own process (or several, on one PostgreSQL database) on free loopback ports with a
+/// temporary data folder; the tree can be seeded (and measured) directly through the store before the servers
+/// open it. Requests go to the instances in turn, as a round-robin load balancer would send them.
 /// </summary>
 internal sealed class BenchCloud : IAsyncDisposable
 {
-    private readonly Process _server;
+    private readonly List<Process> _servers;
+    private readonly HttpClient[] _instances;
+    private readonly BenchSchema? _schema;
+    private int _next;
 
-    private BenchCloud(Process server, Uri baseUrl, string dataDir)
+    private BenchCloud(List<Process> servers, IReadOnlyList<Uri> baseUrls, string dataDir, BenchSchema? schema)
     {
-        _server = server;
+        _servers = servers;
+        _schema = schema;
         DataDir = dataDir;
-        Http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024, UseCookies = false }) { BaseAddress = baseUrl };
+        BaseUrls = baseUrls;
+        _instances = baseUrls.Select(url => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 2048, UseCookies = false })
+        {
+            BaseAddress = url,
+        }).ToArray();
     }
+
+    // Every simulated player comes from this machine's loopback address; the per-address limits stand for
+    // players on addresses of their own, so here they are opened wide.
+    private static readonly string[] ManyPlayersFromOneAddress =
+    [
+        "--Cloud:Limits:MaxConnections", "100000", "--Cloud:Limits:MaxConnectionsPerAddress", "100000",
+        "--Cloud:Limits:SignUpBurst", "100000000", "--Cloud:Limits:SignUpsPerHour", "100000000",
+    ];
 
     public string DataDir { get; }
 
-    public HttpClient Http { get; }
+    public IReadOnlyList<Uri> BaseUrls { get; }
 
-    public static async Task<BenchCloud> StartAsync(string purpose, Func<TreeStore, Task>? prepare = null)
+    /// <summary>The next instance's client, in turn.</summary>
+    public HttpClient Http => _instances[(int)((uint)Interlocked.Increment(ref _next) % _instances.Length)];
+
+    /// <summary>The servers' resident memory now, in MB, added up over the instances.</summary>
+    public double ServerMemoryMb => _servers.Sum(server =>
+    {
+        server.Refresh();
+        return server.WorkingSet64;
+    }) / (1024.0 * 1024.0);
+
+    public static async Task<BenchCloud> StartAsync(string purpose, BenchTarget target, Func<TreeStore, BenchSchema?, Task>? prepare = null)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), $"cloudbench-{purpose}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dataDir);
+        var schema = target.Postgres == null ? null : BenchSchema.Create(target.Postgres);
         if (prepare != null)
         {
-            await using var store = new SqliteTreeStore(Path.Combine(dataDir, SqliteTreeStore.FileName), new TreeStoreOptions(), NullLogger.Instance);
-            await prepare(store);
+            await using TreeStore store = schema == null
+                ? new SqliteTreeStore(Path.Combine(dataDir, SqliteTreeStore.FileName), new TreeStoreOptions(), NullLogger.Instance)
+                : new PostgresTreeStore(schema.Database, new TreeStoreOptions(), NullLogger.Instance);
+            await prepare(store, schema);
         }
 
-        int port = FreePort();
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string argument in new[] { ServerAssembly(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir })
+        var servers = new List<Process>();
+        var urls = new List<Uri>();
+        for (int i = 0; i < target.Instances; i++)
         {
-            start.ArgumentList.Add(argument);
+            int port = FreePort();
+            string[] storage = schema == null ? [] : ["--postgres", schema.ConnectionString, "--secrets", Path.Combine(dataDir, "shared-secrets.json")];
+            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (string argument in new[] { ServerAssembly(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir }
+                         .Concat(storage).Concat(ManyPlayersFromOneAddress))
+            {
+                start.ArgumentList.Add(argument);
+            }
+
+            var server = Process.Start(start)!;
+            server.OutputDataReceived += (_, _) => { };
+            server.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine($"server {i}: {e.Data}"); };
+            server.BeginOutputReadLine();
+            server.BeginErrorReadLine();
+            servers.Add(server);
+            urls.Add(new Uri($"http://127.0.0.1:{port}/"));
         }
 
-        var server = Process.Start(start)!;
-        server.OutputDataReceived += (_, _) => { };
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginOutputReadLine();
-        server.BeginErrorReadLine();
-        var cloud = new BenchCloud(server, new Uri($"http://127.0.0.1:{port}/"), dataDir);
+        var cloud = new BenchCloud(servers, urls, dataDir, schema);
+        foreach (var instance in cloud._instances)
+        {
+            await WaitHealthyAsync(cloud, instance);
+        }
+
+        return cloud;
+    }
+
+    private static async Task WaitHealthyAsync(BenchCloud cloud, HttpClient instance)
+    {
         for (int attempt = 0; attempt < 400; attempt++)
         {
             try
             {
-                using var health = await cloud.Http.GetAsync("healthz");
+                using var health = await instance.GetAsync("healthz");
                 if (health.IsSuccessStatusCode)
                 {
-                    return cloud;
+                    return;
                 }
             }
             catch (HttpRequestException)
@@ -122,14 +173,27 @@ internal sealed class BenchCloud : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Http.Dispose();
-        if (!_server.HasExited)
+        foreach (var instance in _instances)
         {
-            _server.Kill();
+            instance.Dispose();
         }
 
-        await _server.WaitForExitAsync();
-        _server.Dispose();
+        foreach (var server in _servers)
+        {
+            if (!server.HasExited)
+            {
+                server.Kill();
+            }
+
+            await server.WaitForExitAsync();
+            server.Dispose();
+        }
+
+        if (_schema != null)
+        {
+            await _schema.DisposeAsync();
+        }
+
         Directory.Delete(DataDir, recursive: true);
     }
 }

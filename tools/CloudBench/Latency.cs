@@ -8,6 +8,9 @@ internal sealed class Latency
     private readonly List<long> _ticks = [];
     private readonly Lock _gate = new();
 
+    /// <summary>How many concurrent callers the samples came from.</summary>
+    public int Workers { get; private set; }
+
     public int Count
     {
         get
@@ -45,7 +48,7 @@ internal sealed class Latency
     /// <summary>Runs <paramref name="workers"/> loops of <paramref name="call"/> for a while; returns calls per second.</summary>
     public static async Task<(double PerSecond, Latency Latency)> RunAsync(int workers, TimeSpan duration, Func<int, long, Task> call)
     {
-        var latency = new Latency();
+        var latency = new Latency { Workers = workers };
         var stopAt = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
         long started = Stopwatch.GetTimestamp();
         await Task.WhenAll(Enumerable.Range(0, workers).Select(worker => Task.Run(async () =>

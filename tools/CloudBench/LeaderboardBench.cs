@@ -9,15 +9,24 @@ internal static class LeaderboardBench
 {
     public const string Url = "db/leaderboard.json?orderBy=%22score%22&limitToLast=100";
 
-    public static async Task<double> RunAsync(int players, int concurrency, TimeSpan duration)
+    public static async Task<double> RunAsync(BenchTarget target, int players, int concurrency, TimeSpan duration)
     {
         var query = new TreeQuery("score", null, 100);
-        await using var cloud = await BenchCloud.StartAsync("leaderboard", async store =>
+        string name = $"leaderboard.{target.Name}";
+        await using var cloud = await BenchCloud.StartAsync("leaderboard", target, async (store, schema) =>
         {
             var seeding = Stopwatch.StartNew();
-            await SeedAsync(store, players);
-            Report.Line("leaderboard.players", players, "F0");
-            Report.Line("leaderboard.seed_seconds", seeding.Elapsed.TotalSeconds, "F1");
+            if (schema == null)
+            {
+                await SeedAsync(store, players);
+            }
+            else
+            {
+                SeedInPostgres(schema, players);
+            }
+
+            Report.Line($"{name}.players", players, "F0");
+            Report.Line($"{name}.seed_seconds", seeding.Elapsed.TotalSeconds, "F1");
 
             // The store alone, without HTTP, before the server opens it.
             var direct = new Latency();
@@ -30,10 +39,10 @@ internal static class LeaderboardBench
             }
 
             direct.AddRange(ticks);
-            Report.Line("leaderboard.store_p50_ms", direct.PercentileMs(50), "F3");
+            Report.Line($"{name}.store_p50_ms", direct.PercentileMs(50), "F3");
             double storePerSecond = Latency.RunThreads(Environment.ProcessorCount, duration,
                 () => store.Query("leaderboard", query, new System.Buffers.ArrayBufferWriter<byte>(16 * 1024)));
-            Report.Line($"leaderboard.store_threads_{Environment.ProcessorCount}.per_second", storePerSecond, "F0");
+            Report.Line($"{name}.store_threads_{Environment.ProcessorCount}.per_second", storePerSecond, "F0");
         });
 
         var (_, token) = await cloud.SignUpAsync();
@@ -51,12 +60,13 @@ internal static class LeaderboardBench
         // Let the server's code reach its optimised tier and its caches fill before measuring.
         await Latency.RunAsync(concurrency, duration, (_, _) => QueryAsync(cloud, token));
         var (_, single) = await Latency.RunAsync(1, duration, (_, _) => QueryAsync(cloud, token));
-        Report.Line("leaderboard.http_p50_ms", single.PercentileMs(50), "F3");
-        Report.Line("leaderboard.http_p99_ms", single.PercentileMs(99), "F3");
+        Report.Line($"{name}.http_p50_ms", single.PercentileMs(50), "F3");
+        Report.Line($"{name}.http_p99_ms", single.PercentileMs(99), "F3");
 
         var (perSecond, many) = await Latency.RunAsync(concurrency, duration, (_, _) => QueryAsync(cloud, token));
-        Report.Line($"leaderboard.clients_{concurrency}.per_second", perSecond, "F0");
-        Report.Line($"leaderboard.clients_{concurrency}.p50_ms", many.PercentileMs(50), "F3");
+        Report.Line($"{name}.clients_{concurrency}.per_second", perSecond, "F0");
+        Report.Line($"{name}.clients_{concurrency}.p50_ms", many.PercentileMs(50), "F3");
+        Report.Line($"{name}.server_rss_mb", cloud.ServerMemoryMb, "F0");
         return perSecond;
     }
 
@@ -76,6 +86,20 @@ internal static class LeaderboardBench
             await Task.WhenAll(Enumerable.Range(start, end - start).Select(i =>
                 store.SetJsonAsync($"leaderboard/{PlayerId(i)}", $$"""{"name":"player {{i}}","score":{{Score(i, players)}}}""")));
         }
+    }
+
+    // The same rows as SeedAsync, made by the database itself: a million rows in seconds rather than minutes.
+    private static void SeedInPostgres(BenchSchema schema, int players)
+    {
+        string id = "'u' || lpad(i::text, 9, '0') || 'xxxxxxxxxxxxxxxxx'";
+        string series = $"FROM generate_series(0, {players - 1}) AS i";
+        schema.Run($"""
+            INSERT INTO node(parent, key, gp, kind) VALUES('', 'leaderboard', NULL, 5);
+            INSERT INTO node(parent, key, gp, kind) SELECT 'leaderboard', {id}, '', 5 {series};
+            INSERT INTO node(parent, key, gp, kind, txt) SELECT 'leaderboard/' || {id}, 'name', 'leaderboard', 4, 'player ' || i {series};
+            INSERT INTO node(parent, key, gp, kind, num) SELECT 'leaderboard/' || {id}, 'score', 'leaderboard', 3, (i::bigint * 7919) % {players} {series};
+            ANALYZE node;
+            """);
     }
 
     // Scores are a permutation of 0..players-1, spread over the id order.

@@ -1,3 +1,4 @@
+using DisasterDash.Cloud.Ads;
 using DisasterDash.Cloud.Api;
 using DisasterDash.Cloud.Auth;
 using DisasterDash.Cloud.Identity;
@@ -28,6 +29,7 @@ public static class CloudServiceExtensions
     {
         var services = builder.Services;
         services.AddOptions<CloudOptions>().Bind(builder.Configuration.GetSection(CloudOptions.Section));
+        services.AddOptions<AdsOptions>().Bind(builder.Configuration.GetSection(AdsOptions.Section));
         services.AddProblemDetails();
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(sp => Prepared(sp.GetRequiredService<IOptions<CloudOptions>>().Value));
@@ -57,6 +59,7 @@ public static class CloudServiceExtensions
         app.MapAuthApi();
         app.MapDatabaseApi();
         app.MapIdentityProviderApi();
+        app.MapAdsApi();
 
         // Open the stores now, so a bad data folder stops the start rather than the first request.
         app.Services.GetRequiredService<CloudSecrets>();

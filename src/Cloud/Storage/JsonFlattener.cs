@@ -148,6 +148,12 @@ public sealed class JsonFlattener(int maxStringLength)
                 throw new TreeValidationException(
                     $"{schema.Description} is {text.Length} characters long; at most {maxStringLength} are allowed.");
             }
+
+            // A name is shown to players; a NUL in it is no letter, and PostgreSQL text cannot hold one.
+            if (text.Contains('\0', StringComparison.Ordinal))
+            {
+                throw new TreeValidationException($"{schema.Description} contains a NUL character.");
+            }
         }
 
         return text;

@@ -12,6 +12,9 @@ public sealed class TreeStoreOptions
     /// <summary>At most this many queued writes share one transaction.</summary>
     public int MaxBatch { get; set; } = 1024;
 
+    /// <summary>On PostgreSQL: how many batches of writes each instance commits at the same time.</summary>
+    public int PostgresWriters { get; set; } = 4;
+
     /// <summary>At most this many values in one read's answer.</summary>
     public int MaxReadNodes { get; set; } = 200_000;
 

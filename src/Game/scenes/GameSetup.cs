@@ -16,6 +16,8 @@ public static class GameSetup
         Directory.CreateDirectory(dataDir);
         var context = new GameContext(engine, options, dataDir, new PreferenceStore(dataDir)) { Cloud = cloud };
         ApplyStoredSettings(context);
+        if (cloud is not null)
+            AdvertSetup.Create(context, cloud.Ads);
         engine.Scenes.Register(new BootScene(context));
         engine.Scenes.Register(new MainMenuScene(context));
         engine.Scenes.Register(new SignInScene(context));

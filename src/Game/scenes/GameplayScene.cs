@@ -65,8 +65,6 @@ public sealed class GameplayScene(GameContext context) : ISceneBuilder
             m.preferences = context.Prefs;
             // The cloud profile when the boot has connected it; else the result stays in this process.
             m.recordSaver = (IRunRecordSaver?)engine.Objects.FindObjectOfType<FirebaseController>() ?? new LocalRunRecord();
-            // No advert network serves the run yet: its adverts are granted at once.
-            m.isEditor = true;
         });
         runner.gameManager = manager;
         runner.audioManager = audio;
@@ -76,6 +74,7 @@ public sealed class GameplayScene(GameContext context) : ISceneBuilder
         canvas.AddComponent<Canvas>();
         GameplayHud.Build(context, canvas, manager, runner);
         GameplayPopups.Build(context, canvas, manager);
+        AdvertSetup.Run(context, controller, canvas);
 
         if (context.Options.Bot && _bot is null)
         {

@@ -42,6 +42,14 @@ internal static class GameplayUi
         });
     }
 
+    /// <summary>Lets <paramref name="label"/> shrink below its size when its text would not fit its box (a balance that grows long).</summary>
+    public static Text ShrinkToFit(Text label)
+    {
+        label.BestFit = true;
+        label.MaxFontSize = (int)label.FontSize;
+        return label;
+    }
+
     public static Image Picture(GameObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 position, Vector2 size,
         bool sliced = false)
     {

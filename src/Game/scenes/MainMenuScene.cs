@@ -78,6 +78,7 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
             menu.firstTime = FirstTime(ui, canvas, menu);
         menu.exit = PopupKit.Confirm(ui, canvas, "exit popup");
         menu.loading = PopupKit.Loading(ui, canvas);
+        AdvertSetup.Menu(context, menu, canvas);
     }
 
     private static void TopBar(UiArt ui, GameObject canvas, MainmenuController menu)
@@ -88,7 +89,7 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
         Lift(quit);
 
         Image name = Pill(ui, canvas, "name", TopLeft, new Vector2(220f, -36f), new Vector2(640f, 150f));
-        menu.username = Label(name.GameObject, "text", "", Centre, new Vector2(0f, 4f), new Vector2(580f, 120f), 80f, Cream);
+        menu.username = ShrinkToFit(Label(name.GameObject, "text", "", Centre, new Vector2(0f, 4f), new Vector2(580f, 120f), 80f, Cream));
 
         Image power = Pill(ui, canvas, "power", Top, new Vector2(-40f, -36f), new Vector2(760f, 150f));
         Picture(power.GameObject, "icon", ui.PowerIcon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(90f, 90f));
@@ -115,13 +116,13 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
 
         Image coins = Pill(ui, canvas, "coins", TopRight, new Vector2(-40f, -36f), new Vector2(440f, 150f));
         Picture(coins.GameObject, "icon", ui.CoinIcon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(100f, 100f));
-        menu.coins = Label(coins.GameObject, "count", "0", new Vector2(0f, 0.5f), new Vector2(150f, 4f), new Vector2(270f, 120f), 76f, Gold,
-            TextAnchor.MiddleLeft);
+        menu.coins = ShrinkToFit(Label(coins.GameObject, "count", "0", new Vector2(0f, 0.5f), new Vector2(150f, 4f), new Vector2(270f, 120f), 76f, Gold,
+            TextAnchor.MiddleLeft));
 
         Image gems = Pill(ui, canvas, "gems", TopRight, new Vector2(-500f, -36f), new Vector2(400f, 150f));
         Picture(gems.GameObject, "icon", ui.GemIcon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(96f, 96f));
-        menu.gems = Label(gems.GameObject, "count", "0", new Vector2(0f, 0.5f), new Vector2(150f, 4f), new Vector2(230f, 120f), 76f, GemBlue,
-            TextAnchor.MiddleLeft);
+        menu.gems = ShrinkToFit(Label(gems.GameObject, "count", "0", new Vector2(0f, 0.5f), new Vector2(150f, 4f), new Vector2(230f, 120f), 76f, GemBlue,
+            TextAnchor.MiddleLeft));
     }
 
     private static Button Buttons(UiArt ui, GameObject canvas, MainmenuController menu)

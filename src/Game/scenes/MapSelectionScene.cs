@@ -62,19 +62,21 @@ public sealed class MapSelectionScene(GameContext context) : ISceneBuilder
     private static void TopBar(GameObject canvas, UiArt ui, LevelSelectionManager manager)
     {
         Vector2 corner = Globals.isArabic ? TopLeft : TopRight;
-        manager.coinsBalance = Counter(canvas, "coins", ui.CoinIcon, corner, Side(-1230f));
-        manager.gemsBalance = Counter(canvas, "gems", ui.GemIcon, corner, Side(-880f));
-        manager.powerLabel = Counter(canvas, "power", ui.PowerIcon, corner, Side(-530f));
+        // The coins run to six figures and more: their counter is the wider one.
+        manager.coinsBalance = Counter(canvas, "coins", ui.CoinIcon, corner, Side(-1230f), 440f);
+        manager.gemsBalance = Counter(canvas, "gems", ui.GemIcon, corner, Side(-880f), 320f);
+        manager.powerLabel = Counter(canvas, "power", ui.PowerIcon, corner, Side(-530f), 320f);
         WordButton(canvas, "store", ui.ButtonPurple, strings.getWord("store"), corner, new Vector2(Side(-60f), -45f),
             new Vector2(400f, 150f), manager.onStore);
     }
 
-    private static Text Counter(GameObject canvas, string name, Sprite icon, Vector2 corner, float x)
+    // The icon stands at the counter's left; the amount fills the rest and shrinks to fit it.
+    private static Text Counter(GameObject canvas, string name, Sprite icon, Vector2 corner, float x, float width)
     {
-        Image back = Picture(canvas, name, null, corner, new Vector2(x, -55f), new Vector2(320f, 120f));
+        Image back = Picture(canvas, name, null, corner, new Vector2(x, -55f), new Vector2(width, 120f));
         back.Color = new Color(0.08f, 0.04f, 0.16f, 0.45f);
-        Picture(back.GameObject, "icon", icon, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(100f, 100f));
-        return Label(back.GameObject, "amount", "", Centre, new Vector2(50f, 0f), new Vector2(200f, 100f), 60f, Cream);
+        Picture(back.GameObject, "icon", icon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(100f, 100f));
+        return ShrinkToFit(Label(back.GameObject, "amount", "", Centre, new Vector2(70f, 0f), new Vector2(width - 160f, 100f), 60f, Cream));
     }
 
     private Selectable Carousel(GameObject canvas, UiArt ui, LevelSelectionManager manager)

@@ -78,7 +78,7 @@ public sealed class OptionsScene(GameContext context) : ISceneBuilder
     {
         float column = Side(560f);
         Label(card, "username label", strings.getWord("USERNAME"), Centre, new Vector2(column, 380f), new Vector2(900f, 90f), 60f, Ink);
-        options.playerName = Label(card, "player name", "", Centre, new Vector2(column, 280f), new Vector2(900f, 110f), 84f, Ink);
+        options.playerName = ShrinkToFit(Label(card, "player name", "", Centre, new Vector2(column, 280f), new Vector2(900f, 110f), 84f, Ink));
 
         Label(card, "link label", strings.getWord("link your accounts"), Centre, new Vector2(column, 130f), new Vector2(900f, 90f), 60f, Ink);
         options.googleLinkStat = LinkRow(card, "Google", new Vector2(column, 30f), ui);

@@ -71,6 +71,7 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         Header(ui, canvas, store);
         store.loading_popup = PopupKit.Loading(ui, canvas);
         store.buyStat_popup = PopupKit.Message(ui, canvas, "result popup");
+        AdvertSetup.Store(context, store);
     }
 
     private static void Header(UiArt ui, GameObject canvas, StoreManager store)
@@ -116,14 +117,14 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         Image coins = Picture(canvas, "coins", ui.PanelDark, TopRight, new Vector2(-40f, -36f), new Vector2(400f, 150f), sliced: true);
         coins.Color = new Color(1f, 1f, 1f, 0.86f);
         Picture(coins.GameObject, "icon", ui.CoinIcon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(96f, 96f));
-        store.coins = Label(coins.GameObject, "count", "0", new Vector2(0f, 0.5f), new Vector2(140f, 4f), new Vector2(240f, 120f), 72f, Gold,
-            TextAnchor.MiddleLeft);
+        store.coins = ShrinkToFit(Label(coins.GameObject, "count", "0", new Vector2(0f, 0.5f), new Vector2(140f, 4f), new Vector2(240f, 120f), 72f, Gold,
+            TextAnchor.MiddleLeft));
 
         Image gems = Picture(canvas, "gems", ui.PanelDark, TopRight, new Vector2(-40f, -200f), new Vector2(400f, 130f), sliced: true);
         gems.Color = new Color(1f, 1f, 1f, 0.86f);
         Picture(gems.GameObject, "icon", ui.GemIcon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(86f, 86f));
-        store.Gems = Label(gems.GameObject, "count", "0", new Vector2(0f, 0.5f), new Vector2(140f, 4f), new Vector2(240f, 110f), 68f, GemBlue,
-            TextAnchor.MiddleLeft);
+        store.Gems = ShrinkToFit(Label(gems.GameObject, "count", "0", new Vector2(0f, 0.5f), new Vector2(140f, 4f), new Vector2(240f, 110f), 68f, GemBlue,
+            TextAnchor.MiddleLeft));
     }
 
     private static GameObject Panel(GameObject holder, string name, float x) =>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using DisasterDash.Game.Cloud;
 using DisasterDash.Game.State;
 using DisasterDash.Platform.Cloud;
@@ -58,6 +59,7 @@ public sealed class LevelSelectionManager : Component, IMapCarouselOwner
 
     private Text? _coinsLabel;
     private Text? _gemsLabel;
+    private Vector2 _priceAt;
     private int _purchase;
     private int _shownCoins = -1;
     private int _shownGems = -1;
@@ -68,6 +70,7 @@ public sealed class LevelSelectionManager : Component, IMapCarouselOwner
     {
         _coinsLabel = coinsButton?.GetComponentInChildren<Text>();
         _gemsLabel = gemsButton?.GetComponentInChildren<Text>();
+        _priceAt = _coinsLabel?.RectTransform.AnchoredPosition ?? Vector2.Zero;
         refresh();
         changeSelectedLevel(0);
     }
@@ -114,6 +117,9 @@ public sealed class LevelSelectionManager : Component, IMapCarouselOwner
         Image? padlock = currentIndex < lockImages.Length ? lockImages[currentIndex] : null;
         padlock?.TweenAlpha(owned ? 0f : 1f, 0.3f);
         coinIcon?.SetActive(!owned);
+        // A price stands beside the coin; "play" has the button to itself.
+        if (_coinsLabel is not null)
+            _coinsLabel.RectTransform.AnchoredPosition = owned ? _priceAt with { X = 0f } : _priceAt;
         if (owned)
             _coinsLabel?.TweenText(strings.getWord("play"), 0.2f, ScrambleMode.All);
         else

@@ -76,8 +76,15 @@ public sealed class LoginController : Component
     {
         if (loadingPopup is { IsOpen: true })
             return;
-        loadingPopup?.Show(strings.getWord("please wait"));
         string name = guestUsername?.Value ?? "";
+        // A guest with no name would stand nameless on the menu and be left off the leaderboard.
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            SetWord(okBoomer, "ok");
+            popup?.Show(ScreenWords.Get(ScreenWords.NameNeeded));
+            return;
+        }
+        loadingPopup?.Show(strings.getWord("please wait"));
         int query = ++_query;
         StartWaiting();
         FirebaseController? controller = _controller ?? FirebaseController.Instance();

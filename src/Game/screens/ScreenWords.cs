@@ -29,6 +29,7 @@ public static class ScreenWords
     public const string BadInput = "Check the e-mail address and use a password of at least 8 characters.";
     public const string NoAnswer = "The sign-in service did not answer. Try again.";
     public const string Working = "Signing in…";
+    public const string NameNeeded = "Type a name to play as a guest.";
 
     private static readonly IReadOnlyDictionary<string, string> Arabic = new ReadOnlyDictionary<string, string>(
         new Dictionary<string, string>(StringComparer.Ordinal)
@@ -52,6 +53,7 @@ public static class ScreenWords
             [BadInput] = "تحقق من البريد الإلكتروني واستخدم كلمة مرور من 8 أحرف على الأقل.",
             [NoAnswer] = "لم تجب خدمة الدخول. حاول مرة أخرى.",
             [Working] = "جار تسجيل الدخول…",
+            [NameNeeded] = "اكتب اسما لتلعب كضيف.",
         });
 
     /// <summary>The text to show: in Arabic the translation, shaped for drawing; otherwise the English itself.</summary>

@@ -140,7 +140,8 @@ public sealed class PowerProducer : Component
             : null;
     }
 
-    private static void WriteTimer(IPreferenceStore prefs, DateTimeOffset at) =>
+    /// <summary>Stores <paramref name="at"/> under "MyTimer" as round-trip text with its offset.</summary>
+    public static void WriteTimer(IPreferenceStore prefs, DateTimeOffset at) =>
         prefs.SetString(TimerKey, at.ToString("o", CultureInfo.InvariantCulture));
 
     // Local time with its offset, so that the stored text says which instant it was.

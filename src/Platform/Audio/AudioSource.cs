@@ -19,6 +19,7 @@ public sealed class AudioSource : Component, ISlotted
     private float _pitch = 1f;
     private bool _loop;
     private bool _mute;
+    private bool _ignoreDucking;
     private bool _playing;
     private bool _paused;
     private float _time;
@@ -73,6 +74,17 @@ public sealed class AudioSource : Component, ISlotted
         }
     }
 
+    /// <summary>Keeps full volume while the engine's audio is ducked (the sound of whatever the others duck for).</summary>
+    public bool IgnoreDucking
+    {
+        get => _ignoreDucking;
+        set
+        {
+            _ignoreDucking = value;
+            RefreshVolume();
+        }
+    }
+
     /// <summary>Silences the source without changing <see cref="Volume"/>.</summary>
     public bool Mute
     {
@@ -96,7 +108,14 @@ public sealed class AudioSource : Component, ISlotted
     /// <summary>Seconds into the clip.</summary>
     public new float Time => _time;
 
-    private float EffectiveVolume => _mute ? 0f : _volume;
+    /// <summary>The volume the backend plays at: <see cref="Volume"/>, silenced by <see cref="Mute"/>, lowered by the engine's ducking.</summary>
+    public float EffectiveVolume => _mute ? 0f : _ignoreDucking ? _volume : _volume * Engine.Audio.DuckLevel;
+
+    internal void RefreshVolume()
+    {
+        if (_voice is not null)
+            _voice.Volume = EffectiveVolume;
+    }
 
     /// <summary>Plays <see cref="Clip"/> from the start (restarting it if playing).</summary>
     public void Play()

@@ -12,6 +12,7 @@ public sealed class AudioSystem
     private readonly Engine _engine;
     private readonly SlotList<AudioSource> _playing = new();
     private IAudioBackend _backend = SilentAudioBackend.Instance;
+    private float _duckLevel = 1f;
 
     internal AudioSystem(Engine engine) => _engine = engine;
 
@@ -20,6 +21,21 @@ public sealed class AudioSystem
     {
         get => _backend;
         set => _backend = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// 0 to 1: the share of their volume that sources keep, 1 unless something ducks the game's sound
+    /// (a video advert); sources that <see cref="AudioSource.IgnoreDucking"/> keep theirs.
+    /// </summary>
+    public float DuckLevel
+    {
+        get => _duckLevel;
+        set
+        {
+            _duckLevel = Math.Clamp(value, 0f, 1f);
+            for (int i = 0; i < _playing.End; i++)
+                _playing[i]?.RefreshVolume();
+        }
     }
 
     /// <summary>Sources playing or paused right now.</summary>

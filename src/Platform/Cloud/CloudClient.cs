@@ -1,7 +1,9 @@
+using DisasterDash.Platform.Ads;
+
 namespace DisasterDash.Platform.Cloud;
 
 /// <summary>
-/// The one cloud client of the game: authentication, database and the local identity provider, sharing one
+/// The one cloud client of the game: authentication, database, the local identity provider and the house adverts, sharing one
 /// HTTP connection pool and session. The signed-in user is remembered in <c>dataFolder</c>.
 /// </summary>
 public sealed class CloudClient : ICloudHealth, IDisposable
@@ -14,6 +16,7 @@ public sealed class CloudClient : ICloudHealth, IDisposable
         Auth = new CloudAuthClient(_connection);
         Database = new CloudDatabaseClient(_connection);
         IdentityProvider = new LocalIdentityProvider(_connection);
+        Ads = new HouseAds(_connection);
     }
 
     public ICloudAuth Auth { get; }
@@ -29,6 +32,9 @@ public sealed class CloudClient : ICloudHealth, IDisposable
         var answer = await _connection.SendAsync(HttpMethod.Get, "healthz", json: null, token: null, limit.Token).ConfigureAwait(false);
         return answer.IsSucceeded;
     }
+
+    /// <summary>The house advert networks.</summary>
+    public HouseAds Ads { get; }
 
     public void Dispose() => _connection.Dispose();
 }

@@ -21,6 +21,8 @@ public sealed class Texture
         Width = width;
         Height = height;
         Pixels = pixels;
+        _kept = _keeping is not null;
+        _keeping?.Add(this);
         lock (CreatedGate)
             _created?.Add(this);
     }
@@ -35,8 +37,69 @@ public sealed class Texture
     /// <summary>False once the pixels were let go after their upload (the size stays).</summary>
     public bool HasPixels => Pixels.Length > 0;
 
-    /// <summary>Lets the pixels go once the host holds its own copy (the GPU's): nothing on the CPU side reads them again.</summary>
-    public void ReleasePixels() => Pixels = [];
+    /// <summary>
+    /// Lets the pixels go once the host holds its own copy (the GPU's): nothing on the CPU side reads them
+    /// again, except the art being drawn from them inside <see cref="KeepPixels"/>, which lets them go when it ends.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        lock (_gate)
+        {
+            if (_kept)
+                _releaseWanted = true;
+            else
+                Pixels = [];
+        }
+    }
+
+    /// <summary>
+    /// Keeps the pixels of every texture this thread makes until the returned scope ends, for art drawn
+    /// from other art it has just made (a map's preview from its strips): the host may upload and let go a
+    /// texture the moment it exists.
+    /// </summary>
+    public static PixelKeeping KeepPixels()
+    {
+        List<Texture>? outer = _keeping;
+        _keeping = [];
+        return new PixelKeeping(outer);
+    }
+
+    /// <summary>The scope of <see cref="KeepPixels"/>; ending it lets go what the host already asked to.</summary>
+    public readonly struct PixelKeeping : IDisposable
+    {
+        private readonly List<Texture>? _outer;
+
+        internal PixelKeeping(List<Texture>? outer) => _outer = outer;
+
+        public void Dispose()
+        {
+            List<Texture>? kept = _keeping;
+            _keeping = _outer;
+            if (kept is null)
+                return;
+            if (_outer is not null)
+            {
+                _outer.AddRange(kept);
+                return;
+            }
+            foreach (Texture texture in kept)
+            {
+                lock (texture._gate)
+                {
+                    texture._kept = false;
+                    if (texture._releaseWanted)
+                        texture.Pixels = [];
+                }
+            }
+        }
+    }
+
+    [ThreadStatic]
+    private static List<Texture>? _keeping;
+
+    private readonly Lock _gate = new();
+    private bool _kept;
+    private bool _releaseWanted;
 
     /// <summary>The host's GPU copy; set and owned by the renderer.</summary>
     public object? GpuHandle { get; set; }

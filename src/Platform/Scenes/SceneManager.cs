@@ -28,6 +28,9 @@ public sealed class SceneManager
     /// <summary>Raised on the main thread after a scene became active.</summary>
     public event Action<int>? SceneLoaded;
 
+    /// <summary>Raised on the main thread after a scene became active: the build index of the previous active scene (-1 at the first load), then the new one's.</summary>
+    public event Action<int, int>? ActiveSceneChanged;
+
     public bool IsLoading => _loads.Count > 0;
 
     public void Register(ISceneBuilder builder) => _builders[builder.BuildIndex] = builder;
@@ -108,6 +111,7 @@ public sealed class SceneManager
         }
         _engine.Pools.ForgetDestroyed();
         ISceneBuilder builder = _builders[op.BuildIndex];
+        int previous = ActiveSceneIndex;
         BuildingSceneIndex = op.BuildIndex;
         ActiveSceneIndex = op.BuildIndex;
         _engine.Lifecycle.BeginBatch();
@@ -128,5 +132,6 @@ public sealed class SceneManager
         Log.Info($"scene {op.BuildIndex} ({builder.Name}) loaded");
         op.RaiseCompleted();
         SceneLoaded?.Invoke(op.BuildIndex);
+        ActiveSceneChanged?.Invoke(previous, op.BuildIndex);
     }
 }

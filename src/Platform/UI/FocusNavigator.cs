@@ -70,7 +70,7 @@ public sealed class FocusNavigator
         if (!ReferenceEquals(top, _lastTop))
             ChangeTop(top);
         if (_focused is { } focused && (!IsUsable(focused) || !IsInside(focused, top)))
-            Focus(null);
+            Focus(Fallback(top));
 
         if (input.BackKeyWentDown && !input.BackHandled && top is { WantsBack: true })
         {
@@ -97,9 +97,14 @@ public sealed class FocusNavigator
         if (_lastTop is { IsDestroyed: false } below && _scopes.Contains(below))
             below.Remembered = _focused;
         _lastTop = top;
-        Selectable? next = top?.Remembered ?? top?.DefaultSelection;
-        Focus(next is not null && IsUsable(next) && IsInside(next, top) ? next : null);
+        Selectable? next = top?.Remembered;
+        Focus(next is not null && IsUsable(next) && IsInside(next, top) ? next : Fallback(top));
     }
+
+    // Where the focus goes when the widget it was on (or would come back to) went away or off: the
+    // scope's first widget, so a keyboard player is never left with nothing to press.
+    private static Selectable? Fallback(FocusScope? top) =>
+        top?.DefaultSelection is { } first && IsUsable(first) && IsInside(first, top) ? first : null;
 
     private NavigationDirection? Direction(InputState input, float dt)
     {

@@ -91,6 +91,8 @@ public sealed class UnreadProfileTests
         string uid = world.Uid;
         world.Controller.initUserData(uid, "Ann");
         Assert.True(world.Controller.IsProfileRead);
+        // The fresh records are on their way; a run comes minutes later, never in the same millisecond.
+        await world.SettleAsync();
         Globals.CurrentEnvironment = background.Factory;
 
         world.Controller.saveScoreAndCoins(120, 8);

@@ -33,8 +33,7 @@ public sealed class MainMenuTests
         await using var world = await ScreenWorld.StartAsync(coins: 1234, gems: 56);
         world.Cloud.Prefs.SetInt(Constants.PWR_KEY, 10);
         // The recharge timer just started: the menu's meter check gains nothing yet.
-        world.Cloud.Prefs.SetString(PowerProducer.TimerKey,
-            new DateTimeOffset(DateTime.SpecifyKind(world.Engine.Clock.UtcNow, DateTimeKind.Utc)).ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+        PowerProducer.WriteTimer(world.Cloud.Prefs, new DateTimeOffset(DateTime.SpecifyKind(world.Engine.Clock.UtcNow, DateTimeKind.Utc)));
         world.Cloud.Prefs.SetString(Constants.USERNAME_KEY, "Lina");
         MainmenuController menu = world.OpenMenu();
         world.Wait(0.6f);
@@ -188,5 +187,21 @@ public sealed class MainMenuTests
         // The offline notice stands just above the strip.
         OfflineNotice notice = menu.GameObject.GetComponentInChildren<OfflineNotice>(includeInactive: true)!;
         Assert.InRange(notice.GetComponent<RectTransform>()!.CanvasRect.Y, MainMenuScene.BannerRoom, MainMenuScene.BannerRoom + 40f);
+    }
+
+    [Fact]
+    public async Task A_long_name_and_big_balances_stay_inside_their_boxes()
+    {
+        await using var world = await ScreenWorld.StartAsync(coins: 98765432, gems: 1234567);
+        world.Cloud.Prefs.SetString(Constants.USERNAME_KEY, "WWWWWWWWWWWWWWWW");
+        MainmenuController menu = world.OpenMenu();
+        world.Wait(0.6f);
+        foreach (Text label in new[] { menu.coins!, menu.gems!, menu.username! })
+        {
+            RectF box = label.RectTransform.CanvasRect;
+            float size = label.ResolveFontSize(new System.Numerics.Vector2(box.Width, box.Height));
+            float width = world.Engine.Ui.TextMeasurer.MeasureText(label.Value, size).X;
+            Assert.True(width <= box.Width, $"\"{label.Value}\" is {width} wide in a box of {box.Width}");
+        }
     }
 }

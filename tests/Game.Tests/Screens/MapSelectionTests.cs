@@ -3,6 +3,8 @@ using DisasterDash.Game.Screens;
 using DisasterDash.Game.State;
 using DisasterDash.Game.Tests.State;
 using DisasterDash.Platform.Input;
+using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Rendering;
 using DisasterDash.Platform.Text;
 using DisasterDash.Platform.UI;
 
@@ -194,5 +196,35 @@ public sealed class MapSelectionTests
         Assert.Equal("1370", manager.maxDistance.Value);
         Assert.Equal("5200", manager.coinsBalance!.Value);
         Assert.Equal("40", manager.gemsBalance!.Value);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Counters_keep_their_amount_clear_of_the_icon_and_play_stands_centred(bool arabic)
+    {
+        await using OneScreenWorld world = await Open(arabic: arabic, coins: 200000, gems: 1000, owned: "Factory");
+        ShowMap(world, (int)background.Farm);
+        foreach (string counter in new[] { "coins", "gems", "power" })
+        {
+            GameObject box = world.Named(counter);
+            RectF icon = box.Transform.Find("icon")!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+            Text amount = box.Transform.Find("amount")!.GameObject.GetComponent<Text>()!;
+            RectF text = amount.RectTransform.CanvasRect;
+            Assert.True(text.X >= icon.X + icon.Width, counter + ": the amount starts on the icon");
+            Assert.True(amount.BestFit, counter + ": a long amount would run over the icon");
+        }
+        Text price = world.Named("coins button").Transform.Find("label")!.GameObject.GetComponent<Text>()!;
+        Assert.True(price.RectTransform.AnchoredPosition.X > 0f, "a price stands beside the coin");
+    }
+
+    [Fact]
+    public async Task Play_on_an_owned_map_stands_in_the_middle_of_its_button()
+    {
+        await using OneScreenWorld world = await Open(owned: "Factory");
+        ShowMap(world, (int)background.Factory);
+        Text label = world.Named("coins button").Transform.Find("label")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal("play", label.Value);
+        Assert.Equal(0f, label.RectTransform.AnchoredPosition.X);
     }
 }

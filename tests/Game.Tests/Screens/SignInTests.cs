@@ -69,6 +69,24 @@ public sealed class SignInTests
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public async Task A_guest_with_no_name_is_asked_for_one_and_no_account_is_made(string typed)
+    {
+        var (world, login) = await OpenAsync();
+        await using (world)
+        {
+            Guest(world, login, typed);
+            world.StepUntil(() => false, 1f);
+            Assert.True(login.popup!.IsOpen);
+            Assert.Equal(ScreenWords.Get(ScreenWords.NameNeeded), Message(login));
+            Assert.False(login.loadingPopup!.IsOpen);
+            Assert.Null(world.Client.Auth.CurrentUser);
+            Assert.Equal(SignInScene.Index, world.Scene);
+        }
+    }
+
+    [Theory]
     [InlineData("Dana", true)]
     [InlineData("dana", false)]
     [InlineData("Dana ", false)]

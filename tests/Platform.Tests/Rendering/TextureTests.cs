@@ -39,6 +39,41 @@ public class TextureTests
     }
 
     [Fact]
+    public void ArtDrawnFromNewArtKeepsItsPixelsUntilTheDrawingEnds()
+    {
+        Texture before = new("before", 1, 1, new byte[4]);
+        Texture strip, inner, untouched, elsewhere;
+        using (Texture.KeepPixels())
+        {
+            strip = new Texture("strip", 1, 1, new byte[4]);
+            untouched = new Texture("untouched", 1, 1, new byte[4]);
+            using (Texture.KeepPixels())
+            {
+                inner = new Texture("inner", 1, 1, new byte[4]);
+                inner.ReleasePixels();
+            }
+            strip.ReleasePixels();
+            before.ReleasePixels();
+            Assert.True(inner.HasPixels);
+            Assert.True(strip.HasPixels);
+            Assert.False(before.HasPixels);
+            // Another thread is not inside the scope: what it makes goes as usual.
+            Texture? made = null;
+            Thread other = new(() => made = new Texture("elsewhere", 1, 1, new byte[4]));
+            other.Start();
+            other.Join();
+            elsewhere = made!;
+            elsewhere.ReleasePixels();
+            Assert.False(elsewhere.HasPixels);
+        }
+        Assert.False(strip.HasPixels);
+        Assert.False(inner.HasPixels);
+        Assert.True(untouched.HasPixels);
+        untouched.ReleasePixels();
+        Assert.False(untouched.HasPixels);
+    }
+
+    [Fact]
     public void AClipsLengthOutlivesItsSamples()
     {
         var clip = new DisasterDash.Platform.Audio.AudioClip("tone", new short[88200], 44100, channels: 2);

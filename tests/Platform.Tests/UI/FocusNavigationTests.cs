@@ -188,6 +188,37 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void AWidgetThatWentOffBehindAPopupGivesWayToTheScreensFirstWidget()
+    {
+        Engine engine = NewEngine();
+        Canvas canvas = NewCanvas(engine);
+        var grid = new Grid(engine, canvas);
+        canvas.GameObject.AddComponent<FocusScope>(s => s.DefaultSelection = grid.A);
+        RectTransform card = Box(canvas, "popup", Vector2.Zero, new Vector2(800f, 600f));
+        Button ok = Box(card, "ok", new Vector2(0f, -100f), new Vector2(200f, 100f)).GameObject.AddComponent<Button>();
+        card.GameObject.AddComponent<FocusScope>(s => s.DefaultSelection = ok);
+        card.GameObject.SetActive(false);
+        engine.Step(Frame);
+
+        // A purchase: the pressed button hides while its popup is up, and the popup closes.
+        engine.Ui.Navigation.Focus(grid.D);
+        card.GameObject.SetActive(true);
+        engine.Step(Frame);
+        grid.D.Interactable = false;
+        card.GameObject.SetActive(false);
+        engine.Step(Frame);
+        Assert.Same(grid.A, engine.Ui.Navigation.Focused);
+
+        // The focused widget itself going off does the same.
+        engine.Ui.Navigation.Focus(grid.B);
+        grid.B.GameObject.SetActive(false);
+        engine.Step(Frame);
+        Assert.Same(grid.A, engine.Ui.Navigation.Focused);
+        Press(engine, Key.Enter);
+        Assert.Equal(["a"], grid.Clicks);
+    }
+
+    [Fact]
     public void AFocusedWidgetThatHidesLosesTheFocus()
     {
         Grid grid = NewGrid();

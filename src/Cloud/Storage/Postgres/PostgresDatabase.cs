@@ -36,11 +36,18 @@ public sealed class PostgresDatabase : IAsyncDisposable
         }
 
         string description = $"Host={builder.Host};Port={builder.Port};Database={builder.Database};Username={builder.Username}";
-        builder.Options = ((builder.Options ?? "") + " -c synchronous_commit=on").Trim();
+        // Short statements only: compiling one (JIT) costs a hundred times its run, as the planner overrates range joins.
+        builder.Options = ((builder.Options ?? "") + " -c synchronous_commit=on -c jit=off").Trim();
         if (!connectionString.Contains("Max Auto Prepare", StringComparison.OrdinalIgnoreCase)
             && !connectionString.Contains("MaxAutoPrepare", StringComparison.OrdinalIgnoreCase))
         {
             builder.MaxAutoPrepare = 64;
+        }
+
+        // The stores set no session state, so a connection back from the pool needs no reset round trip.
+        if (!connectionString.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase))
+        {
+            builder.NoResetOnClose = true;
         }
 
         var source = NpgsqlDataSource.Create(builder.ConnectionString);

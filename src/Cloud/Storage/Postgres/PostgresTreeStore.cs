@@ -6,9 +6,9 @@ using NpgsqlTypes;
 namespace DisasterDash.Cloud.Storage.Postgres;
 
 /// <summary>
-/// The JSON tree on a PostgreSQL database that several server instances share. Each write is one batch of
-/// statements sent in one round trip and run as one transaction; the commit is synchronous, so an answered
-/// write is on the database's disk, and concurrent commits share the database's WAL flushes.
+/// The JSON tree on a PostgreSQL database that several server instances share. Writes that wait together are
+/// sent as one batch of statements in one round trip and committed as one transaction (group commit); the
+/// commit is synchronous, so an answered write is on the database's disk.
 /// </summary>
 public sealed class PostgresTreeStore : TreeStore
 {
@@ -26,9 +26,16 @@ public sealed class PostgresTreeStore : TreeStore
 
     private const string DeleteBelow = "DELETE FROM node WHERE parent = $1 OR (parent >= $2 AND parent < $3)";
 
+    private const string DeleteChildrenOfAll = "DELETE FROM node WHERE parent = ANY($1::text[])";
+
+    private const string DeleteDescendantsOfAll = "DELETE FROM node USING unnest($1::text[], $2::text[]) AS d(lo, hi) "
+        + "WHERE node.parent >= d.lo AND node.parent < d.hi";
+
     private readonly PostgresDatabase _database;
     private readonly TreeStoreOptions _options;
     private readonly ILogger _logger;
+    private readonly PostgresTreeWriter _writer;
+    private long _batches;
     private long _writes;
     private long _busyTicks;
 
@@ -38,12 +45,16 @@ public sealed class PostgresTreeStore : TreeStore
         _options = options;
         _logger = logger;
         database.CreateSchema(PostgresTree.Schema);
+        _writer = new PostgresTreeWriter(this, options.MaxBatch, options.PostgresWriters);
     }
 
     public override (long Batches, long Writes, TimeSpan Busy) WriteCounters =>
-        (Interlocked.Read(ref _writes), Interlocked.Read(ref _writes), TimeSpan.FromTicks(Interlocked.Read(ref _busyTicks)));
+        (Interlocked.Read(ref _batches), Interlocked.Read(ref _writes), TimeSpan.FromTicks(Interlocked.Read(ref _busyTicks)));
 
-    public override async Task<WriteOutcome> WriteAsync(TreeWrite write)
+    public override Task<WriteOutcome> WriteAsync(TreeWrite write) => _writer.EnqueueAsync(write);
+
+    // Commits the writes in one batch and one transaction; false (nothing stored) when any of it fails.
+    internal async Task<bool> TryCommitAsync(IReadOnlyList<TreeWrite> writes, WriteOutcome[] outcomes, int from)
     {
         long started = Stopwatch.GetTimestamp();
         for (int attempt = 1; ; attempt++)
@@ -51,25 +62,51 @@ public sealed class PostgresTreeStore : TreeStore
             try
             {
                 await using var connection = await _database.Source.OpenConnectionAsync().ConfigureAwait(false);
-                await using var batch = Plan(connection, write);
+                await using var batch = new NpgsqlBatch(connection);
+                var changes = writes.SelectMany(w => w.Changes).ToList();
+                if (changes.All(c => c.Path.Length > 0 && c.Rows.Count > 0) && !Overlaps(changes))
+                {
+                    // Values at distinct paths, none inside another: the whole batch is five statements.
+                    PlanValues(batch, writes.SelectMany(w => w.MustBeAbsent), changes);
+                }
+                else
+                {
+                    foreach (var write in writes)
+                    {
+                        Plan(batch, write);
+                    }
+                }
+
                 await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
-                Interlocked.Increment(ref _writes);
+                for (int i = 0; i < writes.Count; i++)
+                {
+                    outcomes[from + i] = WriteOutcome.Committed;
+                }
+
+                Interlocked.Increment(ref _batches);
+                Interlocked.Add(ref _writes, writes.Count);
                 Interlocked.Add(ref _busyTicks, Stopwatch.GetElapsedTime(started).Ticks);
-                return WriteOutcome.Committed;
+                return true;
             }
             catch (PostgresException error) when (error.SqlState == PostgresTree.AlreadySetState)
             {
-                return WriteOutcome.AlreadySet;
+                if (writes.Count == 1)
+                {
+                    outcomes[from] = WriteOutcome.AlreadySet;
+                    return true;
+                }
+
+                return false;
             }
             catch (PostgresException error) when (error.IsTransient && attempt < 3)
             {
-                // A deadlock or serialization failure rolled everything back; the write is tried again whole.
-                _logger.LogWarning("A write was rolled back ({State}) and is tried again", error.SqlState);
+                // A deadlock or serialization failure rolled everything back; the batch is tried again whole.
+                _logger.LogWarning("A write batch was rolled back ({State}) and is tried again", error.SqlState);
             }
             catch (Exception error) when (error is NpgsqlException or InvalidOperationException or TimeoutException)
             {
-                _logger.LogError(error, "A write failed and was rolled back");
-                return WriteOutcome.Failed;
+                _logger.LogError(error, "A transaction of {Count} writes failed and was rolled back", writes.Count);
+                return false;
             }
         }
     }
@@ -80,34 +117,32 @@ public sealed class PostgresTreeStore : TreeStore
         action(reader);
     }
 
-    // The statements of one write. The common write (values at several paths, none inside another) is four
-    // statements whatever the number of paths; a removal or a write of the root goes change by change.
-    private static NpgsqlBatch Plan(NpgsqlConnection connection, TreeWrite write)
+    // The statements of one write, change by change (a removal, a write of the root, paths that overlap).
+    private static void Plan(NpgsqlBatch batch, TreeWrite write)
     {
-        var batch = new NpgsqlBatch(connection);
         foreach (string path in write.MustBeAbsent)
         {
             batch.BatchCommands.Add(Statement("SELECT dd_must_be_absent($1, $2)", TreePath.ParentOf(path), TreePath.LastKey(path)));
-        }
-
-        if (write.Changes.All(c => c.Path.Length > 0 && c.Rows.Count > 0) && !Overlaps(write.Changes))
-        {
-            AddEnsure(batch, write.Changes.SelectMany(c => TreePath.AncestorsTopDown(c.Path)));
-            foreach (var change in write.Changes)
-            {
-                AddDeleteBelow(batch, change.Path);
-            }
-
-            AddUpsert(batch, write.Changes.SelectMany(c => c.Rows));
-            return batch;
         }
 
         foreach (var change in write.Changes)
         {
             AddChange(batch, change);
         }
+    }
 
-        return batch;
+    private static void PlanValues(NpgsqlBatch batch, IEnumerable<string> mustBeAbsent, List<TreeChange> changes)
+    {
+        foreach (string path in mustBeAbsent)
+        {
+            batch.BatchCommands.Add(Statement("SELECT dd_must_be_absent($1, $2)", TreePath.ParentOf(path), TreePath.LastKey(path)));
+        }
+
+        AddEnsure(batch, changes.SelectMany(c => TreePath.AncestorsTopDown(c.Path)));
+        string[] paths = changes.Select(c => c.Path).ToArray();
+        batch.BatchCommands.Add(Statement(DeleteChildrenOfAll, (object)paths));
+        batch.BatchCommands.Add(Statement(DeleteDescendantsOfAll, paths.Select(p => p + "/").ToArray(), paths.Select(TreePath.SubtreeEnd).ToArray()));
+        AddUpsert(batch, changes.SelectMany(c => c.Rows));
     }
 
     private static void AddChange(NpgsqlBatch batch, TreeChange change)
@@ -185,9 +220,9 @@ public sealed class PostgresTreeStore : TreeStore
         batch.BatchCommands.Add(Statement(Upsert, parents, keys, grandparents, kinds, numbers, texts));
     }
 
-    private static bool Overlaps(IReadOnlyList<TreeChange> changes)
+    private static bool Overlaps(List<TreeChange> changes)
     {
-        if (changes.Count == 1)
+        if (changes.Count <= 1)
         {
             return false;
         }
@@ -212,5 +247,5 @@ public sealed class PostgresTreeStore : TreeStore
         return command;
     }
 
-    public override ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    public override ValueTask DisposeAsync() => _writer.DisposeAsync();
 }

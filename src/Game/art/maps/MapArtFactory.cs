@@ -28,6 +28,9 @@ internal static class MapArtFactory
 
     public static MapArt Create(background map)
     {
+        // The preview is drawn from the strips and ground pieces, which the window may upload (and let
+        // their pixels go) as soon as each exists.
+        using Texture.PixelKeeping keeping = Texture.KeepPixels();
         MapPainter painter = Painter(map);
         Vector2 centre = new(0.5f, 0.5f);
         List<Sprite> layers = new(painter.StripCount + 1);

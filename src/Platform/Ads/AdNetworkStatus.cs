@@ -1,0 +1,4 @@
+namespace DisasterDash.Platform.Ads;
+
+/// <summary>The outcome of initialising the main network.</summary>
+public sealed record AdNetworkStatus(bool IsReady, string Message);

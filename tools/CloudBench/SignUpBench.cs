@@ -1,0 +1,80 @@
+using System.Text;
+using System.Text.Json;
+
+namespace DisasterDash.CloudBench;
+
+/// <summary>
+/// (d) Sign-up, token refresh (rotating) and account lookup from many concurrent clients: bursts (every client once,
+/// all at the same moment) and closed loops (every client calling again as soon as answered).
+/// </summary>
+internal static class SignUpBench
+{
+    public static async Task RunAsync(BenchTarget target, int clients, TimeSpan duration)
+    {
+        await using var cloud = await BenchCloud.StartAsync("signups", target);
+        var sessions = new (string IdToken, string RefreshToken)[clients];
+
+        // A first round warms the servers and gives every client a session.
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(async i => sessions[i] = await SignUpAsync(cloud)));
+
+        // Bursts: every client signs up once, all at the same moment (a crowd opening the game together).
+        var burst = new Latency();
+        for (int round = 0; round < 5; round++)
+        {
+            var ticks = await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => Task.Run(async () =>
+            {
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
+                await SignUpAsync(cloud);
+                return System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            })));
+            burst.AddRange([.. ticks]);
+        }
+
+        Report.Line($"signups.{target.Name}.burst_{clients}.p50_ms", burst.PercentileMs(50), "F3");
+        Report.Line($"signups.{target.Name}.burst_{clients}.p99_ms", burst.PercentileMs(99), "F3");
+
+        var (signUps, signUpLatency) = await Latency.RunAsync(clients, duration, async (worker, _) => sessions[worker] = await SignUpAsync(cloud));
+        Print(target, "signup", signUps, signUpLatency);
+
+        var (refreshes, refreshLatency) = await Latency.RunAsync(clients, duration, async (worker, _) =>
+        {
+            using var answer = await PostAsync(cloud, "auth/v1/token", $$"""{"refreshToken":"{{sessions[worker].RefreshToken}}"}""");
+            sessions[worker] = Read(answer);
+        });
+        Print(target, "refresh", refreshes, refreshLatency);
+
+        var (lookups, lookupLatency) = await Latency.RunAsync(clients, duration,
+            (worker, _) => cloud.SendAsync(HttpMethod.Get, "auth/v1/lookup", sessions[worker].IdToken));
+        Print(target, "lookup", lookups, lookupLatency);
+        Report.Line($"signups.{target.Name}.server_rss_mb", cloud.ServerMemoryMb, "F0");
+    }
+
+    private static void Print(BenchTarget target, string call, double perSecond, Latency latency)
+    {
+        string prefix = $"signups.{target.Name}.clients_{latency.Workers}.{call}";
+        Report.Line($"{prefix}.per_second", perSecond, "F0");
+        Report.Line($"{prefix}.p50_ms", latency.PercentileMs(50), "F3");
+        Report.Line($"{prefix}.p99_ms", latency.PercentileMs(99), "F3");
+    }
+
+    private static async Task<(string, string)> SignUpAsync(BenchCloud cloud)
+    {
+        using var answer = await PostAsync(cloud, "auth/v1/signUp", "{}");
+        return Read(answer);
+    }
+
+    private static async Task<JsonDocument> PostAsync(BenchCloud cloud, string url, string body)
+    {
+        using var response = await cloud.Http.PostAsync(url, new StringContent(body, Encoding.UTF8, "application/json"));
+        string text = await response.Content.ReadAsStringAsync();
+        if (!response.IsSuccessStatusCode)
+        {
+            throw new InvalidOperationException($"{url}: {(int)response.StatusCode} {text}");
+        }
+
+        return JsonDocument.Parse(text);
+    }
+
+    private static (string, string) Read(JsonDocument answer) =>
+        (answer.RootElement.GetProperty("idToken").GetString()!, answer.RootElement.GetProperty("refreshToken").GetString()!);
+}
