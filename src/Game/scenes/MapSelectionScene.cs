@@ -44,6 +44,9 @@ public sealed class MapSelectionScene(GameContext context) : ISceneBuilder
             m.noPowerHint = strings.getWord("it recharges 1 unit every 5 minutes");
         });
 
+        // The meter recharges here too: a unit earned while the player browses shows, and can be spent.
+        PowerSetup.Add(context, canvas).Checked += _ => manager.refreshPower();
+
         BackButton(canvas, ui, manager.Back);
         TopBar(canvas, ui, manager);
         Selectable maps = Carousel(canvas, ui, manager);

@@ -19,6 +19,8 @@ public sealed class MapSelectionTests
         {
             Globals.isArabic = arabic;
             w.Context.Prefs.SetInt(Constants.PWR_KEY, power);
+            // The recharge timer just started: the screen's meter check earns nothing yet.
+            PowerProducer.WriteTimer(w.Context.Prefs, new DateTimeOffset(DateTime.SpecifyKind(w.Engine.Clock.UtcNow, DateTimeKind.Utc)));
             (Globals.userInfo.coins, Globals.userInfo.gems) = (coins, gems);
             w.Cloud.SeedAsync("userInfo/" + w.Cloud.Uid, $$"""{"coins":{{coins}},"gems":{{gems}}}""").GetAwaiter().GetResult();
             if (owned is not null)
@@ -59,6 +61,20 @@ public sealed class MapSelectionTests
         Assert.Equal(background.Farm, Globals.CurrentEnvironment);
         Assert.Equal(LevelSelectionManager.RunScene, world.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal(1, world.Others[LevelSelectionManager.RunScene].Builds);
+    }
+
+    [Fact]
+    public async Task The_meter_recharges_while_the_player_browses_the_maps()
+    {
+        await using OneScreenWorld world = await Open(power: 0);
+        var manager = world.Find<LevelSelectionManager>();
+        // Ten minutes have gone since the timer started: the next check, within 30 s, earns two units.
+        PowerProducer.WriteTimer(world.Context.Prefs,
+            new DateTimeOffset(DateTime.SpecifyKind(world.Engine.Clock.UtcNow, DateTimeKind.Utc)).AddSeconds(-600));
+        world.Wait(31f);
+
+        Assert.Equal(2, world.Context.Prefs.GetInt(Constants.PWR_KEY));
+        Assert.Equal("2/20", manager.powerLabel!.Value);
     }
 
     [Theory]
