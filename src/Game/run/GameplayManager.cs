@@ -160,6 +160,9 @@ public sealed partial class GameplayManager : Component
         {
             _shownDistance = distance;
             _scoreText.Value = RunNumbers.Text(distance);
+            // The world coasts to a stop after a death: the game-over popup follows to the distance that is saved.
+            if (_dead && _score is not null)
+                _score.Value = RunNumbers.Text(distance) + " " + strings.getWord("point");
         }
     }
 

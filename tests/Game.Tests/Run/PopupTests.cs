@@ -53,6 +53,21 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
+    public void The_game_over_popup_shows_the_distance_the_world_coasts_to_after_the_death()
+    {
+        using var run = new RunScene();
+        run.Run(0.5f);
+        run.Manager.startGameplay();
+        run.Run(3f);
+        RunScheduleTests.KeepOutOfHarm(run);
+        run.Runner.die();
+        run.Run(3f);
+
+        Assert.Equal(0f, Globals.gameplaySpeed);
+        Assert.Equal(run.Manager.Distance + " " + strings.getWord("point"), run.Manager._score!.Value);
+    }
+
+    [Fact]
     public void Home_from_the_pause_popup_saves_the_unfinished_run_once()
     {
         using var run = new RunScene();
