@@ -7,12 +7,13 @@ namespace DisasterDash.Bench;
 internal sealed record BenchOptions
 {
     public const string Usage = """
-        usage: Bench [--scene N] [--seconds S] [--seed N] [--bot] [--map N] [--window] [--alloc-types] [--lay N] [--startup] [--uncapped]
+        usage: Bench [--scene N] [--seconds S] [--seed N] [--bot] [--map N] [--window] [--alloc-types] [--lay N] [--startup] [--uncapped] [--art]
           steps a scene headless at 60 frames a game second and prints one "name: value" a line;
           --window runs the real window (needs a display, e.g. under xvfb-run) and prints its frame times, fps,
             allocations on every thread and peak memory; --uncapped runs it without fixed step and vsync;
           --lay N times N ground-unit layings on each map (or on --map N) instead of running a scene;
           --startup times the window's first drawn frame (plain and --scene 7) beside a bare MonoGame window's;
+          --art draws every art set and prints each one's pixel bytes (MB), largest first;
           --alloc-types also samples what the measured frames allocate and prints the commonest types
         """;
 
@@ -22,6 +23,7 @@ internal sealed record BenchOptions
     public bool AllocationTypes { get; init; }
     public int LayUnits { get; init; }
     public bool Startup { get; init; }
+    public bool ArtBytes { get; init; }
     public bool Uncapped { get; init; }
     public bool BareWindow { get; init; }
     public bool BareFill { get; init; }
@@ -58,6 +60,9 @@ internal sealed record BenchOptions
                     break;
                 case "--uncapped":
                     options = options with { Uncapped = true };
+                    break;
+                case "--art":
+                    options = options with { ArtBytes = true };
                     break;
                 case "--startup":
                     options = options with { Startup = true };

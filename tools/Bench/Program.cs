@@ -18,6 +18,7 @@ catch (ArgumentException ex)
 Log.MinimumLevel = LogLevel.Warning;
 
 IEnumerable<string> lines = options.BareWindow ? StartupBench.RunBareWindow(options.BareFill)
+    : options.ArtBytes ? ArtBench.Run()
     : options.Startup ? StartupBench.Run(options)
     : options.Window ? WindowBench.Run(options)
     : options.LayUnits > 0 ? LayBench.Run(options)

@@ -20,6 +20,7 @@ public sealed class ArtLibrary
     private readonly Lazy<TransitionArt> _transitions = new(() => new TransitionArt(), LazyThreadSafetyMode.ExecutionAndPublication);
     private readonly Lazy<MapArt>[] _maps;
     private readonly Lazy<CharacterArt>[] _characters;
+    private readonly Lazy<Sprite>[] _stills;
 
     public ArtLibrary()
     {
@@ -27,6 +28,8 @@ public sealed class ArtLibrary
             b => new Lazy<MapArt>(() => MapArtFactory.Create(b), LazyThreadSafetyMode.ExecutionAndPublication));
         _characters = Array.ConvertAll(Enum.GetValues<players>(),
             p => new Lazy<CharacterArt>(() => CharacterArtFactory.Create(p), LazyThreadSafetyMode.ExecutionAndPublication));
+        _stills = Array.ConvertAll(Enum.GetValues<players>(),
+            p => new Lazy<Sprite>(() => CharacterArtFactory.CreateStill(p), LazyThreadSafetyMode.ExecutionAndPublication));
     }
 
     /// <summary>The one library the game shares; tests and tools may make their own.</summary>
@@ -41,6 +44,13 @@ public sealed class ArtLibrary
 
     /// <summary>The animations and portrait of a character.</summary>
     public CharacterArt Character(players who) => _characters[(int)who].Value;
+
+    /// <summary>
+    /// A character standing (its first idle frame): taken from its set when that is drawn already, else
+    /// drawn alone in a small texture, so a screen showing only that does not draw the whole sheet.
+    /// </summary>
+    public Sprite Still(players who) =>
+        _characters[(int)who].IsValueCreated ? _characters[(int)who].Value.Idle[0] : _stills[(int)who].Value;
 
     /// <summary>
     /// Draws sets in parallel: always the items, UI and transitions, plus the given maps and characters

@@ -34,8 +34,21 @@ public sealed class BootScene(GameContext context) : ISceneBuilder
     public int BuildIndex => Index;
     public string Name => "boot";
 
+    // The splash shows the UI and three runners standing; the transitions are made here for the process.
     public Task PrepareAsync(CancellationToken cancellationToken) =>
-        context.Art.WarmUpAsync([], Runners, cancellationToken);
+        Parallel.ForEachAsync(Jobs(), new ParallelOptions { CancellationToken = cancellationToken }, (job, _) =>
+        {
+            job();
+            return ValueTask.CompletedTask;
+        });
+
+    private IEnumerable<Action> Jobs()
+    {
+        yield return () => _ = context.Art.Ui;
+        yield return () => _ = context.Art.Transitions;
+        foreach (players who in Runners)
+            yield return () => _ = context.Art.Still(who);
+    }
 
     public void Build(Engine engine)
     {
@@ -92,7 +105,7 @@ public sealed class BootScene(GameContext context) : ISceneBuilder
         float[] sizes = [520f, 520f, 380f];
         for (int i = 0; i < Runners.Length; i++)
         {
-            Sprite frame = context.Art.Character(Runners[i]).Idle[0];
+            Sprite frame = context.Art.Still(Runners[i]);
             Image runner = Picture(canvas, "runner " + Catalogue.CharacterKey(Runners[i]), frame, Centre, new Vector2(xs[i], -120f - i * 40f),
                 new Vector2(sizes[i] * 224f / 192f, sizes[i]));
             yield return runner.RectTransform;

@@ -29,7 +29,14 @@ public sealed class MapSelectionScene(GameContext context) : ISceneBuilder
     public string Name => "map selection";
 
     // Every map's preview and every character's picture, drawn while the transition covers the screen.
-    public Task PrepareAsync(CancellationToken cancellationToken) => context.Art.WarmUpAsync(null, null, cancellationToken);
+    // Every map's preview and every character standing; a character's whole sheet waits for its run.
+    public Task PrepareAsync(CancellationToken cancellationToken) => Task.WhenAll(
+        context.Art.WarmUpAsync(null, [], cancellationToken),
+        Parallel.ForEachAsync(Enum.GetValues<players>(), cancellationToken, (who, _) =>
+        {
+            context.Art.Still(who);
+            return ValueTask.CompletedTask;
+        }));
 
     public void Build(Engine engine)
     {
@@ -40,7 +47,7 @@ public sealed class MapSelectionScene(GameContext context) : ISceneBuilder
         LevelSelectionManager manager = canvas.AddComponent<LevelSelectionManager>(m =>
         {
             m.preferences = context.Prefs;
-            m.players = Array.ConvertAll(Enum.GetValues<players>(), p => context.Art.Character(p).Idle[0]);
+            m.players = Array.ConvertAll(Enum.GetValues<players>(), p => context.Art.Still(p));
             m.noPowerHint = strings.getWord("it recharges 1 unit every 5 minutes");
         });
 

@@ -1,6 +1,7 @@
 using DisasterDash.Game.Art;
 using DisasterDash.Game.Art.Maps;
 using DisasterDash.Game.State;
+using DisasterDash.Platform.Rendering;
 
 namespace DisasterDash.Game.Tests.Art;
 
@@ -35,5 +36,28 @@ public sealed class ArtLibraryTests
         Assert.Equal(4, sets.Count);
         Assert.Same(library.Map(background.Pharaohs), sets[3]);
         Assert.Same(library.Items, sets[0]);
+    }
+
+    [Theory]
+    [InlineData(players.Bob)]
+    [InlineData(players.Max)]
+    public void A_still_is_the_first_idle_frame_without_the_sheet(players who)
+    {
+        ArtLibrary library = new();
+        Sprite still = library.Still(who);
+        Assert.Empty(library.DrawnSets());
+
+        Sprite idle = library.Character(who).Idle[0];
+        Assert.Equal((idle.Source.Width, idle.Source.Height), (still.Texture.Width, still.Texture.Height));
+        Assert.Equal(idle.Pivot, still.Pivot);
+        Assert.Equal(idle.PixelsPerUnit, still.PixelsPerUnit);
+        int rowBytes = 4 * idle.Source.Width;
+        for (int y = 0; y < idle.Source.Height; y++)
+        {
+            ReadOnlySpan<byte> sheetRow = idle.Texture.Pixels.AsSpan(4 * ((idle.Source.Y + y) * idle.Texture.Width + idle.Source.X), rowBytes);
+            ReadOnlySpan<byte> stillRow = still.Texture.Pixels.AsSpan(y * rowBytes, rowBytes);
+            Assert.True(sheetRow.SequenceEqual(stillRow), $"row {y} differs");
+        }
+        Assert.Same(idle, library.Still(who));
     }
 }

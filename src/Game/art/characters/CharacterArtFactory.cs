@@ -13,6 +13,19 @@ public static class CharacterArtFactory
     public static CharacterArt Create(players who) => CharacterAtlas.Build(who);
 
     /// <summary>
+    /// The first idle frame alone, in a texture of its own: the same pixels, pivot and size as
+    /// <see cref="CharacterArt.Idle"/>[0], for screens that show a character standing and nothing else.
+    /// </summary>
+    public static Sprite CreateStill(players who)
+    {
+        CharacterLook look = CharacterLooks.For(who);
+        SKPoint feet = new(CharacterArt.FrameWidth / 2f, CharacterArt.FrameHeight - CharacterArt.GroundMargin);
+        Pose pose = AnimationTable.PoseOf(CharacterAnimation.Idle, who, 0);
+        return SkiaTextures.DrawSprite($"character/{Catalogue.CharacterKey(who)}/still", CharacterArt.FrameWidth, CharacterArt.FrameHeight,
+            CharacterArt.Pivot, canvas => FigurePainter.Draw(canvas, look, pose, feet, 1f));
+    }
+
+    /// <summary>
     /// The idle frames alone, drawn <paramref name="scale"/> times finer in a strip of their own, for big
     /// displays such as the store's showcase. Same pivot and world size as <see cref="CharacterArt.Idle"/>.
     /// </summary>
