@@ -69,13 +69,8 @@ public static class GameplayPopups
     }
 
     /// <summary>A hidden full-screen popup: a dim over the run and a card in the middle.</summary>
-    private static (GameObject Root, GameObject Card) Popup(UiArt ui, GameObject canvas, string name, Vector2 size)
-    {
-        GameObject root = Dim(canvas, name, 0.55f);
-        Image card = Picture(root, "card", ui.Popup, Centre, Vector2.Zero, size, sliced: true);
-        card.RaycastTarget = true;
-        return (root, card.GameObject);
-    }
+    private static (GameObject Root, GameObject Card) Popup(UiArt ui, GameObject canvas, string name, Vector2 size) =>
+        PopupKit.Card(ui, canvas, name, size, dim: 0.55f);
 
     /// <summary>Hides the popup; shown, it is a focus scope whose <paramref name="first"/> button Enter, Space or a gamepad's A press.</summary>
     private static MenuPanel Panel(GameObject root, Selectable first)

@@ -63,9 +63,10 @@ public static class PopupKit
         return label;
     }
 
-    private static (GameObject Root, GameObject Card) Card(UiArt ui, GameObject canvas, string name, Vector2 size)
+    /// <summary>A hidden-to-be popup's parts: a dim over the whole canvas and a card of <paramref name="size"/> in its middle.</summary>
+    internal static (GameObject Root, GameObject Card) Card(UiArt ui, GameObject canvas, string name, Vector2 size, float dim = 0.6f)
     {
-        GameObject root = Dim(canvas, name, 0.6f);
+        GameObject root = Dim(canvas, name, dim);
         Image card = Picture(root, "card", ui.Popup, Centre, Vector2.Zero, size, sliced: true);
         card.RaycastTarget = true;
         return (root, card.GameObject);
