@@ -1,12 +1,15 @@
+using DisasterDash.Cloud.Storage;
+
 namespace DisasterDash.CloudBench;
 
 /// <summary>(a) End-of-run saves (coins, leaderboard score, map best in one root update) from 1 to 200 concurrent players.</summary>
 internal static class WriteBench
 {
-    public static async Task RunAsync(BenchTarget target, TimeSpan duration)
+    public static readonly int[] Levels = [1, 10, 50, 100, 200];
+
+    public static async Task RunAsync(BenchTarget target, TimeSpan duration, IReadOnlyList<int> levels)
     {
-        int[] levels = [1, 10, 50, 100, 200];
-        await using var cloud = await BenchCloud.StartAsync("writes", target);
+        await using var cloud = await BenchCloud.StartAsync("writes", target, (store, _) => MeasureStoreAsync(target, store, duration, levels));
         var players = await Task.WhenAll(Enumerable.Range(0, levels.Max()).Select(_ => cloud.SignUpAsync()));
         foreach (int clients in levels)
         {
@@ -24,4 +27,37 @@ internal static class WriteBench
 
         Report.Line($"writes.{target.Name}.server_rss_mb", cloud.ServerMemoryMb, "F0");
     }
+
+    // The same saves straight into the store in this process, without HTTP: what the commit itself costs, and how
+    // many writes the group commit put in each transaction.
+    private static async Task MeasureStoreAsync(BenchTarget target, TreeStore store, TimeSpan duration, IReadOnlyList<int> levels)
+    {
+        foreach (int clients in new[] { levels.Min(), levels.Max() }.Distinct())
+        {
+            var (batchesBefore, writesBefore, _) = store.WriteCounters;
+            var (perSecond, latency) = await Latency.RunAsync(clients, duration, async (worker, n) =>
+            {
+                string uid = LeaderboardBench.PlayerId(worker);
+                var write = new TreeWrite(
+                [
+                    Change($"userInfo/{uid}/coins", n),
+                    Change($"leaderboard/{uid}/score", n * 3),
+                    Change($"userInfo/{uid}/MapsProgress/Farm", n),
+                ], []);
+                if (await store.WriteAsync(write) != WriteOutcome.Committed)
+                {
+                    throw new InvalidOperationException("A benchmark write was not committed.");
+                }
+            });
+            var (batches, writes, _) = store.WriteCounters;
+            string prefix = $"writes.{target.Name}.store_clients_{clients}";
+            Report.Line($"{prefix}.per_second", perSecond, "F0");
+            Report.Line($"{prefix}.p50_ms", latency.PercentileMs(50), "F3");
+            Report.Line($"{prefix}.p99_ms", latency.PercentileMs(99), "F3");
+            Report.Line($"{prefix}.writes_per_batch", (writes - writesBefore) / (double)Math.Max(1, batches - batchesBefore), "F1");
+        }
+    }
+
+    private static TreeChange Change(string path, long value) =>
+        new(path, [new NodeRow(TreePath.ParentOf(path), TreePath.LastKey(path), NodeKind.Number, value)]);
 }

@@ -41,6 +41,13 @@ public abstract class AccountStore(TimeSpan sessionLifetime) : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>A new session of an account and its refresh token's hash: made before the transaction that stores it.</summary>
+    protected static NewSession StartNew(Account account)
+    {
+        string refreshToken = NewRefreshToken();
+        return new NewSession(new Session(account, NewSessionId(), refreshToken), Hash(refreshToken));
+    }
+
     protected static string NewUid() => RandomNumberGenerator.GetString(UidAlphabet, 28);
 
     protected static string NewSessionId() => RandomNumberGenerator.GetString(UidAlphabet, 22);
@@ -49,4 +56,7 @@ public abstract class AccountStore(TimeSpan sessionLifetime) : IAsyncDisposable
         Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     protected static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    /// <summary>A session about to be stored, with the only form of its refresh token that is stored.</summary>
+    protected sealed record NewSession(Session Session, string RefreshHash);
 }

@@ -1,4 +1,5 @@
 using DisasterDash.Cloud.Auth;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace DisasterDash.Cloud.Storage.Postgres;
@@ -49,26 +50,57 @@ public sealed class PostgresAccountStore : AccountStore
 
     private const string AccountColumns = "a.uid, a.provider, a.display_name, a.email, a.created_at, a.last_login_at";
 
-    private readonly PostgresDatabase _database;
+    // Anonymous sign-ups waiting together are committed as one transaction of two statements.
+    private const string InsertAnonymous = "INSERT INTO account(uid, provider, provider_uid, display_name, email, created_at, last_login_at) "
+        + "SELECT u, 'anonymous', NULL, '', NULL, t, t FROM unnest($1::text[], $2::bigint[]) AS a(u, t)";
 
-    public PostgresAccountStore(PostgresDatabase database, TimeSpan sessionLifetime)
+    private const string InsertSessions = "INSERT INTO account_session(id, uid, refresh_hash, created_at, expires_at) "
+        + "SELECT * FROM unnest($1::text[], $2::text[], $3::text[], $4::bigint[], $5::bigint[])";
+
+    private readonly PostgresDatabase _database;
+    private readonly PostgresGroupCommit<NewSession, bool> _signUps;
+
+    public PostgresAccountStore(PostgresDatabase database, TimeSpan sessionLifetime, ILogger logger, int maxBatch = 512, int loops = 2)
         : base(sessionLifetime)
     {
         _database = database;
         database.CreateSchema(Schema);
+        _signUps = new PostgresGroupCommit<NewSession, bool>(CommitSignUpsAsync, false, maxBatch, loops, logger);
     }
 
     public override async Task<Session> CreateAnonymousAsync(long now)
     {
-        var account = new Account(NewUid(), "anonymous", "", null, now, now);
-        var session = new Session(account, NewSessionId(), NewRefreshToken());
+        // The random ids and the token's hash are made here, on the caller's thread, not in the commit loop.
+        var fresh = StartNew(new Account(NewUid(), "anonymous", "", null, now, now));
+        return await _signUps.EnqueueAsync(fresh).ConfigureAwait(false)
+            ? fresh.Session
+            : throw new InvalidOperationException("The new account could not be stored.");
+    }
+
+    private async Task<bool> CommitSignUpsAsync(IReadOnlyList<NewSession> sessions, bool[] stored)
+    {
+        var uids = new string[sessions.Count];
+        var times = new long[sessions.Count];
+        var ids = new string[sessions.Count];
+        var hashes = new string[sessions.Count];
+        var expiries = new long[sessions.Count];
+        for (int i = 0; i < sessions.Count; i++)
+        {
+            var (session, refreshHash) = sessions[i];
+            uids[i] = session.Account.Uid;
+            times[i] = session.Account.CreatedAt;
+            ids[i] = session.SessionId;
+            hashes[i] = refreshHash;
+            expiries[i] = session.Account.CreatedAt + SessionLifetimeMs;
+        }
+
         await using var connection = await _database.Source.OpenConnectionAsync().ConfigureAwait(false);
         await using var batch = new NpgsqlBatch(connection);
-        batch.BatchCommands.Add(Command("INSERT INTO account(uid, provider, provider_uid, display_name, email, created_at, last_login_at) "
-            + "VALUES($1, $2, NULL, $3, NULL, $4, $4)", account.Uid, account.Provider, account.DisplayName, now));
-        batch.BatchCommands.Add(StartSession(session, now));
+        batch.BatchCommands.Add(Command(InsertAnonymous, uids, times));
+        batch.BatchCommands.Add(Command(InsertSessions, ids, uids, hashes, times, expiries));
         await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
-        return session;
+        Array.Fill(stored, true);
+        return true;
     }
 
     public override async Task<(Session Session, bool IsNew)> SignInWithProviderAsync(string provider, string providerUid,
@@ -155,14 +187,7 @@ public sealed class PostgresAccountStore : AccountStore
 
     public override Task PruneRevocationsAsync(long beforeMs) => ScalarAsync("DELETE FROM revocation WHERE at < $1", beforeMs);
 
-    public override ValueTask DisposeAsync() => ValueTask.CompletedTask;
-
-    private NpgsqlBatchCommand StartSession(Session session, long now)
-    {
-        var command = new NpgsqlBatchCommand("INSERT INTO account_session(id, uid, refresh_hash, created_at, expires_at) VALUES($1, $2, $3, $4, $5)");
-        AddParameters(command.Parameters, session.SessionId, session.Account.Uid, Hash(session.RefreshToken), now, now + SessionLifetimeMs);
-        return command;
-    }
+    public override ValueTask DisposeAsync() => _signUps.DisposeAsync();
 
     private async Task<object?> ScalarAsync(string sql, params object[] values)
     {

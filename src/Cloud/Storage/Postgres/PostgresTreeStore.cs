@@ -34,7 +34,7 @@ public sealed class PostgresTreeStore : TreeStore
     private readonly PostgresDatabase _database;
     private readonly TreeStoreOptions _options;
     private readonly ILogger _logger;
-    private readonly PostgresTreeWriter _writer;
+    private readonly PostgresGroupCommit<TreeWrite, WriteOutcome> _writer;
     private long _batches;
     private long _writes;
     private long _busyTicks;
@@ -45,7 +45,8 @@ public sealed class PostgresTreeStore : TreeStore
         _options = options;
         _logger = logger;
         database.CreateSchema(PostgresTree.Schema);
-        _writer = new PostgresTreeWriter(this, options.MaxBatch, options.PostgresWriters);
+        _writer = new PostgresGroupCommit<TreeWrite, WriteOutcome>(TryCommitAsync, WriteOutcome.Failed, options.MaxBatch,
+            options.PostgresWriters, logger);
     }
 
     public override (long Batches, long Writes, TimeSpan Busy) WriteCounters =>
@@ -54,7 +55,7 @@ public sealed class PostgresTreeStore : TreeStore
     public override Task<WriteOutcome> WriteAsync(TreeWrite write) => _writer.EnqueueAsync(write);
 
     // Commits the writes in one batch and one transaction; false (nothing stored) when any of it fails.
-    internal async Task<bool> TryCommitAsync(IReadOnlyList<TreeWrite> writes, WriteOutcome[] outcomes, int from)
+    private async Task<bool> TryCommitAsync(IReadOnlyList<TreeWrite> writes, WriteOutcome[] outcomes)
     {
         long started = Stopwatch.GetTimestamp();
         for (int attempt = 1; ; attempt++)
@@ -78,10 +79,7 @@ public sealed class PostgresTreeStore : TreeStore
                 }
 
                 await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
-                for (int i = 0; i < writes.Count; i++)
-                {
-                    outcomes[from + i] = WriteOutcome.Committed;
-                }
+                Array.Fill(outcomes, WriteOutcome.Committed);
 
                 Interlocked.Increment(ref _batches);
                 Interlocked.Add(ref _writes, writes.Count);
@@ -92,7 +90,7 @@ public sealed class PostgresTreeStore : TreeStore
             {
                 if (writes.Count == 1)
                 {
-                    outcomes[from] = WriteOutcome.AlreadySet;
+                    outcomes[0] = WriteOutcome.AlreadySet;
                     return true;
                 }
 
