@@ -5,7 +5,8 @@ using DisasterDash.CloudBench;
 // Options: --players N (default 1000000), --seconds S per measurement (default 3), --concurrency C for queries (default 32),
 // --no-writes or --no-leaderboard to leave one part out; --postgres CONN (and --instances N, default 2) measures the same
 // on PostgreSQL beside SQLite (--no-sqlite: PostgreSQL only); --signups C measures sign-up, refresh and lookup at C concurrent clients;
-// --online N --minutes M runs N simulated players for M minutes; --write-clients 1,200 picks the write levels.
+// --online N --minutes M runs N simulated players for M minutes; --write-clients 1,200 picks the write levels;
+// --server DLL measures another build of CloudServer (a before figure on the same machine at the same time).
 int players = Option("--players", 1_000_000);
 var duration = TimeSpan.FromSeconds(Option("--seconds", 3));
 int concurrency = Option("--concurrency", 32);
@@ -17,6 +18,7 @@ if (postgres != null)
     targets.Add(BenchTarget.OnPostgres(postgres, Option("--instances", 2)));
 }
 
+BenchCloud.ServerOverride = Text("--server");
 Report.Line("processors", Environment.ProcessorCount, "F0");
 if (Option("--online", 0) is int online and > 0)
 {

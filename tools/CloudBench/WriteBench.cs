@@ -13,6 +13,8 @@ internal static class WriteBench
         var players = await Task.WhenAll(Enumerable.Range(0, levels.Max()).Select(_ => cloud.SignUpAsync()));
         foreach (int clients in levels)
         {
+            var serverCpu = cloud.ServerCpu;
+            var databaseCpu = cloud.DatabaseCpu();
             var (perSecond, latency) = await Latency.RunAsync(clients, duration, (worker, n) =>
             {
                 var (uid, token) = players[worker];
@@ -23,6 +25,13 @@ internal static class WriteBench
             Report.Line($"{prefix}.per_second", perSecond, "F0");
             Report.Line($"{prefix}.p50_ms", latency.PercentileMs(50), "F3");
             Report.Line($"{prefix}.p99_ms", latency.PercentileMs(99), "F3");
+
+            // Processor time per acknowledged write: what the figure costs, whatever else loads the machine.
+            Report.Line($"{prefix}.server_cpu_us_per_write", (cloud.ServerCpu - serverCpu).TotalMicroseconds / latency.Count, "F0");
+            if (cloud.DatabaseCpu() is TimeSpan database && databaseCpu is TimeSpan before)
+            {
+                Report.Line($"{prefix}.database_cpu_us_per_write", (database - before).TotalMicroseconds / latency.Count, "F0");
+            }
         }
 
         Report.Line($"writes.{target.Name}.server_rss_mb", cloud.ServerMemoryMb, "F0");
