@@ -100,6 +100,22 @@ public class UpdateTests : CloudTests
     }
 
     [CloudFact]
+    public async Task AWriteOncePathWrittenTwiceAtOnceKeepsTheFirst()
+    {
+        await using var cloud = await StartCloudAsync();
+        var name = (string value) => new TreeWrite(
+            [new TreeChange("users/p/userName", [new NodeRow("users/p", "userName", NodeKind.String, value)])], ["users/p/userName"]);
+
+        // Queued together, so that the store may put both in one transaction: only one of them may land.
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => cloud.Store.WriteAsync(name($"name {i}"))));
+
+        Assert.Single(outcomes, WriteOutcome.Committed);
+        Assert.Equal(7, outcomes.Count(o => o == WriteOutcome.AlreadySet));
+        int winner = Array.IndexOf(outcomes, WriteOutcome.Committed);
+        Assert.Equal($"\"name {winner}\"", cloud.Store.ReadJson("users/p/userName"));
+    }
+
+    [CloudFact]
     public async Task SetReplacesTheWholeSubtreeAndNullOrEmptyRemovesIt()
     {
         await using var cloud = await StartCloudAsync();

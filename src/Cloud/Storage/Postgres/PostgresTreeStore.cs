@@ -74,6 +74,12 @@ public sealed class PostgresTreeStore : TreeStore
                 await using var connection = await _database.Source.OpenConnectionAsync().ConfigureAwait(false);
                 await using var batch = new NpgsqlBatch(connection);
                 var changes = writes.SelectMany(w => w.Changes).ToList();
+                if (writes.Count > 1 && NamesAWriteOncePathTwice(writes))
+                {
+                    // Checked together, both would find the path empty: the writes go alone, and the second is refused.
+                    return false;
+                }
+
                 if (changes.All(IsScalarAtItsPath) && !Overlaps(changes))
                 {
                     // Scalars at distinct paths, none inside another (an end-of-run save): one statement.
@@ -151,11 +157,15 @@ public sealed class PostgresTreeStore : TreeStore
         AddUpsert(batch, changes.SelectMany(c => c.Rows));
     }
 
+    // Every write-once path of the batch in one statement; locked in one order (sorted), so two batches that share
+    // paths wait for each other rather than deadlock.
     private static void AddMustBeAbsent(NpgsqlBatch batch, IEnumerable<string> paths)
     {
-        foreach (string path in paths)
+        var sorted = paths.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
+        if (sorted.Count > 0)
         {
-            batch.BatchCommands.Add(Statement("SELECT dd_must_be_absent($1, $2)", TreePath.ParentOf(path), TreePath.LastKey(path)));
+            batch.BatchCommands.Add(Statement("SELECT dd_must_be_absent(p, k) FROM unnest($1::text[], $2::text[]) WITH ORDINALITY AS a(p, k, n) ORDER BY n",
+                sorted.Select(TreePath.ParentOf).ToArray(), sorted.Select(TreePath.LastKey).ToArray()));
         }
     }
 
@@ -257,6 +267,12 @@ public sealed class PostgresTreeStore : TreeStore
         }
 
         return (parents, keys, grandparents, kinds, numbers, texts);
+    }
+
+    private static bool NamesAWriteOncePathTwice(IReadOnlyList<TreeWrite> writes)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        return writes.Any(w => w.MustBeAbsent.Distinct(StringComparer.Ordinal).Any(path => !seen.Add(path)));
     }
 
     private static bool Overlaps(List<TreeChange> changes)
