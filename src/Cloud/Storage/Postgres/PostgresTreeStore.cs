@@ -31,15 +31,6 @@ public sealed class PostgresTreeStore : TreeStore
     private const string DeleteDescendantsOfAll = "DELETE FROM node USING unnest($1::text[], $2::text[]) AS d(lo, hi) "
         + "WHERE node.parent >= d.lo AND node.parent < d.hi";
 
-    private const string WriteScalars = "WITH a(p, k, g) AS (SELECT * FROM unnest($1::text[], $2::text[], $3::text[])), "
-        + "made AS (INSERT INTO node(parent, key, gp, kind) SELECT p, k, g, 5 FROM a ON CONFLICT DO NOTHING), "
-        + "objects AS (UPDATE node SET kind = 5, num = NULL, txt = NULL FROM a WHERE node.parent = a.p AND node.key = a.k AND node.kind <> 5), "
-        + "children AS (DELETE FROM node WHERE parent = ANY($4::text[])), "
-        + "below AS (DELETE FROM node USING unnest($5::text[], $6::text[]) AS d(lo, hi) WHERE node.parent >= d.lo AND node.parent < d.hi) "
-        + "INSERT INTO node(parent, key, gp, kind, num, txt) "
-        + "SELECT * FROM unnest($7::text[], $8::text[], $9::text[], $10::smallint[], $11::text[]::numeric[], $12::text[]) "
-        + "ON CONFLICT (parent, key) DO UPDATE SET gp = excluded.gp, kind = excluded.kind, num = excluded.num, txt = excluded.txt";
-
     private readonly PostgresDatabase _database;
     private readonly TreeStoreOptions _options;
     private readonly ILogger _logger;
@@ -66,6 +57,12 @@ public sealed class PostgresTreeStore : TreeStore
     // Commits the writes in one batch and one transaction; false (nothing stored) when any of it fails.
     private async Task<bool> TryCommitAsync(IReadOnlyList<TreeWrite> writes, WriteOutcome[] outcomes)
     {
+        if (writes.Count > 1 && NamesAWriteOncePathTwice(writes))
+        {
+            // Checked together, both would find the path empty: the writes go alone, and the second is refused.
+            return false;
+        }
+
         long started = Stopwatch.GetTimestamp();
         for (int attempt = 1; ; attempt++)
         {
@@ -74,18 +71,8 @@ public sealed class PostgresTreeStore : TreeStore
                 await using var connection = await _database.Source.OpenConnectionAsync().ConfigureAwait(false);
                 await using var batch = new NpgsqlBatch(connection);
                 var changes = writes.SelectMany(w => w.Changes).ToList();
-                if (writes.Count > 1 && NamesAWriteOncePathTwice(writes))
-                {
-                    // Checked together, both would find the path empty: the writes go alone, and the second is refused.
-                    return false;
-                }
 
-                if (changes.All(IsScalarAtItsPath) && !Overlaps(changes))
-                {
-                    // Scalars at distinct paths, none inside another (an end-of-run save): one statement.
-                    PlanScalars(batch, writes.SelectMany(w => w.MustBeAbsent), changes);
-                }
-                else if (changes.All(c => c.Path.Length > 0 && c.Rows.Count > 0) && !Overlaps(changes))
+                if (changes.All(c => c.Path.Length > 0 && c.Rows.Count > 0) && !Overlaps(changes))
                 {
                     // Values at distinct paths, none inside another: the whole batch is five statements.
                     PlanValues(batch, writes.SelectMany(w => w.MustBeAbsent), changes);
@@ -157,8 +144,8 @@ public sealed class PostgresTreeStore : TreeStore
         AddUpsert(batch, changes.SelectMany(c => c.Rows));
     }
 
-    // Every write-once path of the batch in one statement; locked in one order (sorted), so two batches that share
-    // paths wait for each other rather than deadlock.
+    // The write-once paths in one statement, locked in sorted order, so two transactions that share some wait for
+    // each other rather than deadlock.
     private static void AddMustBeAbsent(NpgsqlBatch batch, IEnumerable<string> paths)
     {
         var sorted = paths.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
@@ -167,24 +154,6 @@ public sealed class PostgresTreeStore : TreeStore
             batch.BatchCommands.Add(Statement("SELECT dd_must_be_absent(p, k) FROM unnest($1::text[], $2::text[]) WITH ORDINALITY AS a(p, k, n) ORDER BY n",
                 sorted.Select(TreePath.ParentOf).ToArray(), sorted.Select(TreePath.LastKey).ToArray()));
         }
-    }
-
-    private static bool IsScalarAtItsPath(TreeChange change) =>
-        change.Path.Length > 0 && change.Rows.Count == 1 && change.Rows[0].Kind != NodeKind.Object && change.Rows[0].Path == change.Path;
-
-    // The five steps of PlanValues as one statement: its parts see one snapshot and touch distinct rows (ancestors,
-    // the children of the paths, the paths themselves), which holds because no path lies inside another.
-    private static void PlanScalars(NpgsqlBatch batch, IEnumerable<string> mustBeAbsent, List<TreeChange> changes)
-    {
-        AddMustBeAbsent(batch, mustBeAbsent);
-        var ancestors = changes.SelectMany(c => TreePath.AncestorsTopDown(c.Path)).Distinct(StringComparer.Ordinal).ToList();
-        string[] parents = ancestors.Select(TreePath.ParentOf).ToArray();
-        string[] paths = changes.Select(c => c.Path).ToArray();
-        var (rowParents, keys, grandparents, kinds, numbers, texts) = Columns(changes.Select(c => c.Rows[0]).ToList());
-        batch.BatchCommands.Add(Statement(WriteScalars,
-            parents, ancestors.Select(TreePath.LastKey).ToArray(), parents.Select(TreePath.GrandparentOf).ToArray(),
-            paths, paths.Select(p => p + "/").ToArray(), paths.Select(TreePath.SubtreeEnd).ToArray(),
-            rowParents, keys, grandparents, kinds, numbers, texts));
     }
 
     private static void AddChange(NpgsqlBatch batch, TreeChange change)
@@ -242,13 +211,6 @@ public sealed class PostgresTreeStore : TreeStore
             return;
         }
 
-        var (parents, keys, grandparents, kinds, numbers, texts) = Columns(list);
-        batch.BatchCommands.Add(Statement(Upsert, parents, keys, grandparents, kinds, numbers, texts));
-    }
-
-    // The rows as the column arrays that unnest() takes apart again.
-    private static (string[], string[], string?[], short[], string?[], string?[]) Columns(IReadOnlyList<NodeRow> list)
-    {
         var parents = new string[list.Count];
         var keys = new string[list.Count];
         var grandparents = new string?[list.Count];
@@ -266,7 +228,7 @@ public sealed class PostgresTreeStore : TreeStore
             texts[i] = PostgresTree.Text(row.Kind, row.Value);
         }
 
-        return (parents, keys, grandparents, kinds, numbers, texts);
+        batch.BatchCommands.Add(Statement(Upsert, parents, keys, grandparents, kinds, numbers, texts));
     }
 
     private static bool NamesAWriteOncePathTwice(IReadOnlyList<TreeWrite> writes)
