@@ -30,14 +30,15 @@ internal static class SignUpBench
         Report.Line($"signups.{target.Name}.burst_{clients}.p50_ms", burst.PercentileMs(50), "F3");
         Report.Line($"signups.{target.Name}.burst_{clients}.p99_ms", burst.PercentileMs(99), "F3");
 
+        // Every client signing in again at once (the game reopened by a crowd): one refresh each, rotating its token.
+        var signIns = await BurstAsync(clients, client => RefreshAsync(cloud, sessions, client));
+        Report.Line($"signups.{target.Name}.burst_{clients}.refresh_p50_ms", signIns.PercentileMs(50), "F3");
+        Report.Line($"signups.{target.Name}.burst_{clients}.refresh_p99_ms", signIns.PercentileMs(99), "F3");
+
         var (signUps, signUpLatency) = await Latency.RunAsync(clients, duration, async (worker, _) => sessions[worker] = await SignUpAsync(cloud));
         Print(target, "signup", signUps, signUpLatency);
 
-        var (refreshes, refreshLatency) = await Latency.RunAsync(clients, duration, async (worker, _) =>
-        {
-            using var answer = await PostAsync(cloud, "auth/v1/token", $$"""{"refreshToken":"{{sessions[worker].RefreshToken}}"}""");
-            sessions[worker] = Read(answer);
-        });
+        var (refreshes, refreshLatency) = await Latency.RunAsync(clients, duration, (worker, _) => RefreshAsync(cloud, sessions, worker));
         Print(target, "refresh", refreshes, refreshLatency);
 
         var (lookups, lookupLatency) = await Latency.RunAsync(clients, duration,
@@ -47,21 +48,29 @@ internal static class SignUpBench
     }
 
     // Five rounds of every client calling once, all at the same moment.
-    private static async Task<Latency> BurstAsync(int clients, Func<Task> call)
+    private static Task<Latency> BurstAsync(int clients, Func<Task> call) => BurstAsync(clients, _ => call());
+
+    private static async Task<Latency> BurstAsync(int clients, Func<int, Task> call)
     {
         var latency = new Latency();
         for (int round = 0; round < 5; round++)
         {
-            var ticks = await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => Task.Run(async () =>
+            var ticks = await Task.WhenAll(Enumerable.Range(0, clients).Select(client => Task.Run(async () =>
             {
                 long started = System.Diagnostics.Stopwatch.GetTimestamp();
-                await call();
+                await call(client);
                 return System.Diagnostics.Stopwatch.GetTimestamp() - started;
             })));
             latency.AddRange([.. ticks]);
         }
 
         return latency;
+    }
+
+    private static async Task RefreshAsync(BenchCloud cloud, (string IdToken, string RefreshToken)[] sessions, int client)
+    {
+        using var answer = await PostAsync(cloud, "auth/v1/token", $$"""{"refreshToken":"{{sessions[client].RefreshToken}}"}""");
+        sessions[client] = Read(answer);
     }
 
     private static void Print(BenchTarget target, string call, double perSecond, Latency latency)
