@@ -48,9 +48,32 @@ public abstract class AccountStore(TimeSpan sessionLifetime) : IAsyncDisposable
         return new NewSession(new Session(account, NewSessionId(), refreshToken), Hash(refreshToken));
     }
 
-    protected static string NewUid() => RandomNumberGenerator.GetString(UidAlphabet, 28);
+    protected static string NewUid() => RandomText(28);
 
-    protected static string NewSessionId() => RandomNumberGenerator.GetString(UidAlphabet, 22);
+    protected static string NewSessionId() => RandomText(22);
+
+    // Letters of the alphabet drawn uniformly from one call to the system's generator (which costs most per call;
+    // drawing letter by letter, a burst of sign-ups spent several percent of its time there). A byte picks a letter when
+    // it is below 248, four times the alphabet's 62, so every letter stays equally likely.
+    private static string RandomText(int length)
+    {
+        Span<char> text = stackalloc char[length];
+        Span<byte> random = stackalloc byte[length * 2];
+        int filled = 0;
+        while (filled < length)
+        {
+            RandomNumberGenerator.Fill(random);
+            foreach (byte b in random)
+            {
+                if (b < 4 * UidAlphabet.Length && filled < length)
+                {
+                    text[filled++] = UidAlphabet[b % UidAlphabet.Length];
+                }
+            }
+        }
+
+        return new string(text);
+    }
 
     protected static string NewRefreshToken() =>
         Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
