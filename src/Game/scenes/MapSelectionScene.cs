@@ -71,7 +71,7 @@ public sealed class MapSelectionScene(GameContext context) : ISceneBuilder
     /// <summary>Coins, gems and power on the trailing side of the top, and the store button.</summary>
     private static void TopBar(GameObject canvas, UiArt ui, LevelSelectionManager manager)
     {
-        Vector2 corner = Globals.isArabic ? TopLeft : TopRight;
+        Vector2 corner = TrailingTop;
         // The coins run to six figures and more: their counter is the wider one.
         manager.coinsBalance = Counter(canvas, "coins", ui.CoinIcon, corner, Side(-1230f), 440f);
         manager.gemsBalance = Counter(canvas, "gems", ui.GemIcon, corner, Side(-880f), 320f);
