@@ -3,6 +3,7 @@ using DisasterDash.Game.Art.Ui;
 using DisasterDash.Game.Screens;
 using DisasterDash.Game.State;
 using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Input;
 using DisasterDash.Platform.Rendering;
 using DisasterDash.Platform.Scenes;
 using DisasterDash.Platform.UI;
@@ -102,6 +103,13 @@ public sealed class SignInScene(GameContext context) : ISceneBuilder
         });
         field.AddComponent<InputFieldArabicFixer>();
         login.guestUsername = input;
+        // Enter at the end of the name signs in as that guest, as the button under it does; leaving the box
+        // any other way (Tab, a click elsewhere) only ends the typing.
+        input.EndEdit += _ =>
+        {
+            if (field.Engine.Input.WasKeyPressed(Key.Enter))
+                login.guest();
+        };
         return input;
     }
 

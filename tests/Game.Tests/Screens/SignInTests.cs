@@ -5,6 +5,7 @@ using DisasterDash.Game.State;
 using DisasterDash.Game.Tests.State;
 using DisasterDash.Platform.Cloud;
 using DisasterDash.Platform.Diagnostics;
+using DisasterDash.Platform.Input;
 
 namespace DisasterDash.Game.Tests.Screens;
 
@@ -65,6 +66,30 @@ public sealed class SignInTests
             Assert.Equal("Zaid", world.Stored("users/" + uid)!.GetValue<string>());
             Assert.Equal("Zaid", world.Stored("leaderboard/" + uid + "/name")!.GetValue<string>());
             Assert.Equal(uid, Globals.userid);
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.Enter, true)]
+    [InlineData(Key.Tab, false)]
+    public async Task Enter_after_typing_the_name_signs_in_as_that_guest_and_tab_only_moves_on(Key key, bool signsIn)
+    {
+        var (world, login) = await OpenAsync();
+        await using (world)
+        {
+            // The focus starts in the name box, so the keyboard player types at once.
+            Assert.Same(login.guestUsername, world.Engine.Ui.Navigation.Focused);
+            Assert.True(login.guestUsername!.IsEditing);
+            world.Engine.Input.TypedText.Append("Rami");
+            world.StepUntil(() => false, 0.1f);
+            world.Engine.Input.SetKey(key, true);
+            world.StepUntil(() => false, 0.05f);
+            world.Engine.Input.SetKey(key, false);
+
+            Assert.Equal("Rami", login.guestUsername.Value);
+            Assert.False(login.guestUsername.IsEditing);
+            Assert.Equal(signsIn, world.StepUntil(() => world.Scene == MainMenuScene.Index, signsIn ? 20f : 2f));
+            Assert.Equal(signsIn ? "Rami" : "", world.Prefs().GetString(Constants.USERNAME_KEY, ""));
         }
     }
 
