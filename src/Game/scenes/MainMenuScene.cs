@@ -95,18 +95,19 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
 
         Image power = Pill(ui, canvas, "power", Top, new Vector2(Side(-40f), -36f), new Vector2(760f, 150f));
         Picture(power.GameObject, "icon", ui.PowerIcon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(90f, 90f));
-        Picture(power.GameObject, "back", ui.ProgressBack, new Vector2(0f, 0.5f), new Vector2(135f, 0f), new Vector2(330f, 60f), sliced: true);
-        Image fill = Picture(power.GameObject, "fill", ui.ProgressFill, new Vector2(0f, 0.5f), new Vector2(141f, 0f), new Vector2(318f, 48f));
+        Picture(power.GameObject, "back", ui.ProgressBack, new Vector2(0f, 0.5f), new Vector2(135f, 0f), new Vector2(290f, 60f), sliced: true);
+        Image fill = Picture(power.GameObject, "fill", ui.ProgressFill, new Vector2(0f, 0.5f), new Vector2(141f, 0f), new Vector2(278f, 48f));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.PreserveAspect = false;
         fill.FillAmount = 0f;
         fill.Color = PowerColour;
         menu.PwrBar = fill;
-        menu.power = Label(power.GameObject, "value", "", new Vector2(0f, 0.5f), new Vector2(470f, 4f), new Vector2(72f, 90f), 56f, Cream,
+        // The numbers end well short of the refill button, whose focus ring goes round it.
+        menu.power = Label(power.GameObject, "value", "", new Vector2(0f, 0.5f), new Vector2(432f, 4f), new Vector2(72f, 90f), 56f, Cream,
             TextAnchor.MiddleRight);
-        Label(power.GameObject, "of", "/", new Vector2(0f, 0.5f), new Vector2(542f, 4f), new Vector2(20f, 90f), 56f, Cream);
-        menu.maxPower = Label(power.GameObject, "max", "", new Vector2(0f, 0.5f), new Vector2(562f, 4f), new Vector2(72f, 90f), 56f, Cream,
+        Label(power.GameObject, "of", "/", new Vector2(0f, 0.5f), new Vector2(504f, 4f), new Vector2(20f, 90f), 56f, Cream);
+        menu.maxPower = Label(power.GameObject, "max", "", new Vector2(0f, 0.5f), new Vector2(524f, 4f), new Vector2(72f, 90f), 56f, Cream,
             TextAnchor.MiddleLeft);
 
         // The refill advert: its handler comes with the adverts and attaches itself to this button.
@@ -152,8 +153,10 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
         foreach ((string name, float x, ButtonArt art, Action click) in row)
         {
             Button button = WordButton(canvas, name, art, "", Centre, new Vector2(Side(x), y), size, click);
+            // The longest word (the leaderboard's, in Arabic) keeps a margin inside its button.
             Text label = button.GetComponentInChildren<Text>()!;
             label.FontSize = 76f;
+            ShrinkToFit(label).RectTransform.SizeDelta = size - new Vector2(110f, 40f);
             switch (name)
             {
                 case "store": menu.store = label; break;

@@ -31,6 +31,9 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
     private static readonly Color GemBlue = Color.FromBytes(0x7F, 0xE6, 0xFF);
     private static readonly Vector2 BodyCentre = new(0f, -120f);
 
+    // Tabs stand 500 apart; the 60 between two leave room for a focused tab's ring.
+    private static readonly Vector2 TabSize = new(440f, 124f);
+
     // The character in the middle stands at this size; its frames are wider than tall.
     private static readonly Vector2 ShowcaseSize = new(640f, 560f);
 
@@ -84,7 +87,7 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
 
         Image bar = Picture(canvas, "tabs", ui.PanelDark, Top, new Vector2(Side(-120f), -36f), new Vector2(1560f, 150f), sliced: true);
         bar.Color = new Color(1f, 1f, 1f, 0.86f);
-        Image indicator = Picture(bar.GameObject, "indicator", ui.ButtonOrange.Normal, Centre, new Vector2(Side(-500f), 0f), new Vector2(490f, 124f),
+        Image indicator = Picture(bar.GameObject, "indicator", ui.ButtonOrange.Normal, Centre, new Vector2(Side(-500f), 0f), TabSize,
             sliced: true);
         store.hoveringButton = indicator.RectTransform;
         (string Word, float X, Action Click)[] tabs =
@@ -96,7 +99,7 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         Button? first = null;
         foreach ((string word, float x, Action click) in tabs)
         {
-            GameObject tab = Place(bar.GameObject, word, Centre, new Vector2(Side(x), 0f), new Vector2(490f, 124f));
+            GameObject tab = Place(bar.GameObject, word, Centre, new Vector2(Side(x), 0f), TabSize);
             Image face = tab.AddComponent<Image>(i => i.Color = new Color(1f, 1f, 1f, 0f));
             Button button = tab.AddComponent<Button>(b =>
             {
@@ -105,7 +108,8 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
             });
             button.Click += click;
             MainMenuScene.Lift(button);
-            Text title = Label(tab, "title", strings.getWord(word), Centre, new Vector2(0f, 6f), new Vector2(460f, 110f), 56f, Color.White);
+            Text title = ShrinkToFit(Label(tab, "title", strings.getWord(word), Centre, new Vector2(0f, 6f), TabSize - new Vector2(40f, 14f), 56f,
+                Color.White));
             RectTransform header = tab.GetComponent<RectTransform>()!;
             switch (x)
             {
@@ -198,8 +202,9 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
     private GameObject Characters(UiArt ui, GameObject holder, StoreManager store)
     {
         GameObject panel = Panel(holder, "characters", PanelSpacing);
-        var carousel = SnapCarouselUi.Build<ScrollSnapRectCharacters>(panel, ui, BodyCentre + new Vector2(0f, 170f),
-            new Vector2(1900f, 700f), 560f, Constants.storeCharacters.Count);
+        // The view stands clear of the balances above it and the name below, focus ring included.
+        var carousel = SnapCarouselUi.Build<ScrollSnapRectCharacters>(panel, ui, BodyCentre + new Vector2(0f, 160f),
+            new Vector2(1900f, 600f), 560f, Constants.storeCharacters.Count);
         foreach (players who in Enum.GetValues<players>())
         {
             CharacterArt art = context.Art.Character(who);
@@ -222,10 +227,12 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         store.characterName = Label(plate.GameObject, "name", "", Centre, new Vector2(0f, 4f), new Vector2(580f, 110f), 76f, Cream);
 
         GameObject prices = Place(panel, "prices", Centre, BodyCentre + new Vector2(0f, -440f), new Vector2(900f, 190f));
+        // Narrower than their distance apart, so the focused one's ring stays off the other.
+        var priceSize = new Vector2(400f, 180f);
         Button gems = PriceButton(ui, prices, "gems price", ui.ButtonPurple, ui.GemIcon, "", Centre, new Vector2(-StoreManager.PriceButtonX, 0f),
-            new Vector2(430f, 180f), () => store.onCharacterSelected(true));
+            priceSize, () => store.onCharacterSelected(true));
         Button coins = PriceButton(ui, prices, "coins price", ui.ButtonOrange, ui.CoinIcon, "", Centre, new Vector2(StoreManager.PriceButtonX, 0f),
-            new Vector2(430f, 180f), () => store.onCharacterSelected(false));
+            priceSize, () => store.onCharacterSelected(false));
         MainMenuScene.Lift(gems);
         MainMenuScene.Lift(coins);
         store.gemsButton = gems.GetComponent<RectTransform>();
