@@ -2,6 +2,7 @@ using DisasterDash.Game.State;
 using DisasterDash.Platform.Cloud;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Diagnostics;
+using DisasterDash.Platform.Input;
 using DisasterDash.Platform.UI;
 
 namespace DisasterDash.Game.Screens;
@@ -62,6 +63,26 @@ public sealed class ProviderWindow : Component
             cancel.Click += Cancel;
         if (scope is not null)
             scope.BackPressed += Cancel;
+        foreach (InputField? field in new[] { email, password, displayName })
+        {
+            if (field is not null)
+                field.EndEdit += OnFieldDone;
+        }
+    }
+
+    // Enter in a box goes on to the next box shown, and from the last one signs in (or creates the
+    // account), as a form does; leaving a box with Tab or a click only ends the typing.
+    private void OnFieldDone(string _)
+    {
+        if (!IsOpen || !Engine.Input.WasKeyPressed(Key.Enter))
+            return;
+        InputField?[] order = [email, password, displayName];
+        int at = Array.FindIndex(order, f => f is not null && f.IsFocused);
+        InputField? next = order.Skip(at + 1).FirstOrDefault(f => f is not null && f.GameObject.ActiveInHierarchy && f.IsInteractable());
+        if (at >= 0 && next is not null)
+            Engine.Ui.Navigation.Focus(next);
+        else
+            Submit();
     }
 
     protected override void OnDestroy()
@@ -74,6 +95,11 @@ public sealed class ProviderWindow : Component
             cancel.Click -= Cancel;
         if (scope is not null)
             scope.BackPressed -= Cancel;
+        foreach (InputField? field in new[] { email, password, displayName })
+        {
+            if (field is not null)
+                field.EndEdit -= OnFieldDone;
+        }
     }
 
     /// <summary>

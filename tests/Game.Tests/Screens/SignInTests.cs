@@ -251,6 +251,42 @@ public sealed class SignInTests
     }
 
     [Fact]
+    public async Task In_the_window_enter_goes_from_the_e_mail_to_the_password_and_from_there_signs_in()
+    {
+        var (world, login) = await OpenAsync();
+        await using (world)
+        {
+            CloudResult<string> made = await world.Client.IdentityProvider.CreateAccountAsync(CloudCredential.GoogleProvider,
+                "lea@example.com", "typed by keys 3", "Lea");
+            Assert.True(made.IsSucceeded);
+            OpenProvider(world, CloudCredential.GoogleProvider);
+            ProviderWindow window = Window(world);
+
+            void TypeThenEnter(string text)
+            {
+                world.Engine.Input.TypedText.Append(text);
+                world.StepUntil(() => false, 0.05f);
+                world.Engine.Input.SetKey(Key.Enter, true);
+                world.StepUntil(() => false, 0.05f);
+                world.Engine.Input.SetKey(Key.Enter, false);
+                world.StepUntil(() => false, 0.05f);
+            }
+
+            // The window opens with the typing in the e-mail box.
+            Assert.True(window.email!.IsEditing);
+            TypeThenEnter("lea@example.com");
+            Assert.True(window.password!.IsEditing);
+            Assert.Same(window.password, world.Engine.Ui.Navigation.Focused);
+            Assert.False(window.IsBusy);
+
+            TypeThenEnter("typed by keys 3");
+            Assert.True(world.StepUntil(() => world.Scene == MainMenuScene.Index, 20f), "the menu never came");
+            Assert.NotNull(world.Client.Auth.CurrentUser);
+            Assert.False(window.IsOpen);
+        }
+    }
+
+    [Fact]
     public async Task A_wrong_password_is_refused_in_the_window_and_signs_nobody_in()
     {
         var (world, login) = await OpenAsync();
