@@ -54,6 +54,7 @@ public sealed class OptionsScene(GameContext context) : ISceneBuilder
         Selectable first = Settings(card.GameObject, ui, options);
         Account(card.GameObject, ui, options);
         Scope(canvas, first, options.toMainMenu);
+        options.logoutQuestion = PopupKit.Confirm(ui, canvas, "log out popup");
     }
 
     /// <summary>The settings column; returns the control the focus starts on (the current language).</summary>
@@ -90,7 +91,7 @@ public sealed class OptionsScene(GameContext context) : ISceneBuilder
         options.facebookLinkStat = LinkRow(card, "Facebook", new Vector2(column, -80f), ui);
 
         WordButton(card, "log out", ui.ButtonOrange, strings.getWord("Log out"), Centre, new Vector2(column, -330f),
-            new Vector2(520f, 160f), options.logout);
+            new Vector2(520f, 160f), options.askLogout);
     }
 
     private static void RowLabel(GameObject card, string name, string text, float y) =>
