@@ -85,7 +85,7 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
 
     private static void TopBar(UiArt ui, GameObject canvas, MainmenuController menu)
     {
-        Button quit = Press(canvas, "quit", ui.RoundButton, LeadingTop, new Vector2(Side(40f), -30f), new Vector2(150f, 160f), menu.ExitGame);
+        Button quit = Press(canvas, "quit", ui.RoundButton, LeadingTop, new Vector2(Side(40f), -30f), new Vector2(150f, 160f), menu.AskExit);
         quit.GetComponent<Image>()!.Type = ImageType.Simple;
         Picture(quit.GameObject, "glyph", ui.Cross, Centre, new Vector2(0f, 8f), new Vector2(80f, 80f));
         Lift(quit);
