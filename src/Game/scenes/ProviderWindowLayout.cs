@@ -10,8 +10,7 @@ namespace DisasterDash.Game.Scenes;
 
 /// <summary>
 /// The provider's sign-in window: a plain light page over a dim (no brand's look), with the e-mail, the
-/// password and, for a new account, the name; the answer line; sign in, switch to a new account, cancel
-/// (sign in first in the reading order: on the left in English, on the right in Arabic).
+/// password and, for a new account, the name; the answer line; sign in, switch to a new account, cancel.
 /// </summary>
 public static class ProviderWindowLayout
 {
@@ -38,11 +37,9 @@ public static class ProviderWindowLayout
 
         window.status = Label(card, "status", "", Top, new Vector2(0f, -780f), new Vector2(1380f, 90f), 48f, Warning);
         window.status.Wrap = true;
-        window.submit = WordButton(card, "submit", ui.ButtonGreen, "", Bottom, new Vector2(MenuScreen.Side(-330f), 190f), new Vector2(600f, 150f),
-            () => { });
+        window.submit = WordButton(card, "submit", ui.ButtonGreen, "", Bottom, new Vector2(-330f, 190f), new Vector2(600f, 150f), () => { });
         window.submitLabel = window.submit.GetComponentInChildren<Text>();
-        window.cancel = WordButton(card, "cancel", ui.ButtonOrange, "", Bottom, new Vector2(MenuScreen.Side(330f), 190f), new Vector2(600f, 150f),
-            () => { });
+        window.cancel = WordButton(card, "cancel", ui.ButtonOrange, "", Bottom, new Vector2(330f, 190f), new Vector2(600f, 150f), () => { });
         window.cancelLabel = window.cancel.GetComponentInChildren<Text>();
         window.switchMode = WordButton(card, "switch", ui.ButtonPurple, "", Bottom, new Vector2(0f, 40f), new Vector2(1100f, 120f), () => { });
         window.switchLabel = window.switchMode.GetComponentInChildren<Text>();

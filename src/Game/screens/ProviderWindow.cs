@@ -1,3 +1,4 @@
+using System.Numerics;
 using DisasterDash.Game.State;
 using DisasterDash.Platform.Cloud;
 using DisasterDash.Platform.Core;
@@ -224,11 +225,18 @@ public sealed class ProviderWindow : Component
         nameRow?.SetActive(_creating);
         if (cancelLabel is not null)
             cancelLabel.Value = ScreenWords.Get(ScreenWords.Cancel);
-        // Captions stand where a reader of the language starts.
+        // Captions stand where a reader of the language starts, and so does the sign-in button (the
+        // language may have changed on the sign-in screen since the window was built).
         foreach ((Text label, string words) in captions)
         {
             label.Value = ScreenWords.Get(words);
             label.Alignment = Globals.isArabic ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+        }
+        if (submit?.GetComponent<RectTransform>() is { } first && cancel?.GetComponent<RectTransform>() is { } second)
+        {
+            float x = MathF.Abs(first.AnchoredPosition.X) * (Globals.isArabic ? 1f : -1f);
+            first.AnchoredPosition = new Vector2(x, first.AnchoredPosition.Y);
+            second.AnchoredPosition = new Vector2(-x, second.AnchoredPosition.Y);
         }
     }
 

@@ -6,6 +6,7 @@ using DisasterDash.Game.Tests.State;
 using DisasterDash.Platform.Cloud;
 using DisasterDash.Platform.Diagnostics;
 using DisasterDash.Platform.Input;
+using DisasterDash.Platform.UI;
 
 namespace DisasterDash.Game.Tests.Screens;
 
@@ -283,6 +284,24 @@ public sealed class SignInTests
             Assert.True(world.StepUntil(() => world.Scene == MainMenuScene.Index, 20f), "the menu never came");
             Assert.NotNull(world.Client.Auth.CurrentUser);
             Assert.False(window.IsOpen);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_windows_sign_in_button_leads_the_reading_order_of_the_language_chosen_on_the_screen(bool arabic)
+    {
+        var (world, login) = await OpenAsync();
+        await using (world)
+        {
+            // The screen chooses the language after the window was built.
+            login.onLanguageChange(arabic);
+            OpenProvider(world, CloudCredential.FacebookProvider);
+            ProviderWindow window = Window(world);
+            float submitX = window.submit!.GetComponent<RectTransform>()!.CanvasRect.Center.X;
+            float cancelX = window.cancel!.GetComponent<RectTransform>()!.CanvasRect.Center.X;
+            Assert.Equal(arabic, submitX > cancelX);
         }
     }
 
