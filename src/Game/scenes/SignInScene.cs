@@ -79,7 +79,8 @@ public sealed class SignInScene(GameContext context) : ISceneBuilder
         Image card = Picture(canvas, "card", ui.Popup, Centre, new Vector2(0f, -100f), new Vector2(1500f, 860f), sliced: true);
         card.RaycastTarget = true;
         login._signin = Label(card.GameObject, "sign in", "", Top, new Vector2(0f, 0f), new Vector2(1300f, 62f), 46f, Color.White);
-        login._guest = Label(card.GameObject, "guest", "", Top, new Vector2(0f, -110f), new Vector2(1300f, 90f), 64f, Ink);
+        // Clear of the name box under it, whose focus ring goes round it.
+        login._guest = Label(card.GameObject, "guest", "", Top, new Vector2(0f, -96f), new Vector2(1300f, 84f), 64f, Ink);
         return card.GameObject;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DisasterDash.Game.Scenes;
+using DisasterDash.Game.Screens;
 using DisasterDash.Game.State;
 using DisasterDash.Game.Tests.State;
 using DisasterDash.Platform.Core;
@@ -102,6 +103,39 @@ public sealed class FocusRingRoomTests
         Globals.isArabic = arabic;
         GameObject canvas = world.OpenStore(panel).screen!.GameObject;
         world.Wait(0.5f);
+        Assert.Empty(Clashes(world.Engine, canvas, () => world.Wait(0.2f), bannerBelow: false));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public async Task The_providers_windows_rings_have_room(bool arabic, bool creating)
+    {
+        await using var world = await ScreenWorld.StartAsync();
+        Globals.isArabic = arabic;
+        GameObject canvas = MenuScreen.Open(world.Engine, world.Context.Art.Ui).Canvas;
+        ProviderWindow window = ProviderWindowLayout.Build(world.Context.Art.Ui, canvas, accounts: null);
+        window.Open("google.com", "Google", _ => { });
+        if (creating)
+            window.switchMode!.Press();
+        world.Wait(0.5f);
+        window.status!.Value = ScreenWords.Get(ScreenWords.BadInput);
+        Assert.Empty(Clashes(world.Engine, window.GameObject, () => world.Wait(0.2f), bannerBelow: false));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_sign_in_screens_rings_have_room(bool arabic)
+    {
+        await using var world = await ScreenWorld.StartAsync(signIn: false);
+        world.Context.Prefs.SetInt(Constants.IS_ARABIC_KEY, arabic ? 1 : 0);
+        Globals.isArabic = arabic;
+        new SignInScene(world.Context).Build(world.Engine);
+        world.Wait(0.5f);
+        GameObject canvas = world.Engine.Ui.Navigation.TopScope!.GameObject;
         Assert.Empty(Clashes(world.Engine, canvas, () => world.Wait(0.2f), bannerBelow: false));
     }
 
