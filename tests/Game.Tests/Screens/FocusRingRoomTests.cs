@@ -86,8 +86,16 @@ public sealed class FocusRingRoomTests
     {
         await using var world = await ScreenWorld.StartAsync(coins: 1234567, gems: 98765);
         Globals.isArabic = arabic;
-        GameObject canvas = world.OpenMenu().screen!.GameObject;
-        Assert.Empty(Clashes(world.Engine, canvas, () => world.Wait(0.2f), bannerBelow: true));
+        world.Cloud.Prefs.SetInt(Constants.NEW_USER_KEY, 1);
+        MainmenuController menu = world.OpenMenu();
+        // The first-time pick is on top; under it the menu itself, then the about panel.
+        Assert.Empty(Clashes(world.Engine, menu.firstTime!.GameObject, () => world.Wait(0.2f), bannerBelow: false));
+        menu.firstTime.HideImmediate();
+        world.Wait(0.5f);
+        Assert.Empty(Clashes(world.Engine, menu.screen!.GameObject, () => world.Wait(0.2f), bannerBelow: true));
+        menu.showAbout();
+        world.Wait(0.5f);
+        Assert.Empty(Clashes(world.Engine, menu.aboutPanel!.GameObject, () => world.Wait(0.2f), bannerBelow: false));
     }
 
     [Theory]
