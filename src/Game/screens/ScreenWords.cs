@@ -55,7 +55,8 @@ public static class ScreenWords
             [NoAnswer] = "لم تجب خدمة الدخول. حاول مرة أخرى.",
             [Working] = "جار تسجيل الدخول…",
             [NameNeeded] = "اكتب اسما لتلعب كضيف.",
-            [LogOutQuestion] = "تسجيل الخروج من هذا الحساب؟ لا يمكن فتح حساب الضيف مرة أخرى.",
+            // Two lines of its own: a wrapped line of shaped Arabic would come out in the wrong order.
+            [LogOutQuestion] = "تسجيل الخروج من هذا الحساب؟\nلا يمكن فتح حساب الضيف مرة أخرى.",
         });
 
     /// <summary>The text to show: in Arabic the translation, shaped for drawing; otherwise the English itself.</summary>

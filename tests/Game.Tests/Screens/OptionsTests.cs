@@ -10,6 +10,7 @@ using DisasterDash.Platform.Audio;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Input;
 using DisasterDash.Platform.Rendering;
+using DisasterDash.Platform.Text;
 using DisasterDash.Platform.UI;
 
 namespace DisasterDash.Game.Tests.Screens;
@@ -106,6 +107,21 @@ public sealed class OptionsTests
         Assert.Equal("Layla", prefs.GetString(Constants.USERNAME_KEY));
         Assert.Equal(OptionsScene.Index, world.Engine.Scenes.ActiveSceneIndex);
         Assert.False(Transition.Instance()!.IsBusy);
+    }
+
+    [Fact]
+    public void The_arabic_log_out_question_reads_its_question_first_on_a_line_of_its_own()
+    {
+        Globals.isArabic = true;
+        try
+        {
+            string[] lines = ScreenWords.Get(ScreenWords.LogOutQuestion).Split('\n');
+            Assert.Equal([ArabicShaper.Fix("تسجيل الخروج من هذا الحساب؟"), ArabicShaper.Fix("لا يمكن فتح حساب الضيف مرة أخرى.")], lines);
+        }
+        finally
+        {
+            Globals.isArabic = false;
+        }
     }
 
     [Fact]
