@@ -180,6 +180,10 @@ public sealed class ProviderWindow : Component
         Log.Warning("the " + _providerName + " sign-in was refused: " + answer);
         Say(ScreenWords.Get(Refusal(answer)));
         password?.SetValueWithoutNotify("");
+        // While the provider was asked nothing could hold the focus; the keyboard player goes on
+        // in the password box, which is empty again.
+        if (Engine.Ui.Navigation.Focused is null && password is not null)
+            Engine.Ui.Navigation.Focus(password);
     }
 
     /// <summary>What the window says for a refusal of the provider.</summary>

@@ -251,6 +251,36 @@ public sealed class SignInTests
         }
     }
 
+    private static void TypeThenEnter(BootWorld world, string text)
+    {
+        world.Engine.Input.TypedText.Append(text);
+        world.StepUntil(() => false, 0.05f);
+        world.Engine.Input.SetKey(Key.Enter, true);
+        world.StepUntil(() => false, 0.05f);
+        world.Engine.Input.SetKey(Key.Enter, false);
+        world.StepUntil(() => false, 0.05f);
+    }
+
+    [Fact]
+    public async Task After_a_refusal_typed_from_the_keyboard_the_focus_is_back_in_the_emptied_password_box()
+    {
+        var (world, login) = await OpenAsync();
+        await using (world)
+        {
+            OpenProvider(world, CloudCredential.GoogleProvider);
+            ProviderWindow window = Window(world);
+            TypeThenEnter(world, "nobody@example.com");
+            TypeThenEnter(world, "not the password 1");
+            Assert.True(window.IsBusy);
+            Assert.True(world.StepUntil(() => !window.IsBusy, 10f));
+
+            Assert.Equal(ScreenWords.Get(ScreenWords.WrongPassword), window.status!.Value);
+            Assert.Same(window.password, world.Engine.Ui.Navigation.Focused);
+            Assert.True(window.password!.IsEditing);
+            Assert.Equal("", window.password.Value);
+        }
+    }
+
     [Fact]
     public async Task In_the_window_enter_goes_from_the_e_mail_to_the_password_and_from_there_signs_in()
     {
@@ -263,24 +293,14 @@ public sealed class SignInTests
             OpenProvider(world, CloudCredential.GoogleProvider);
             ProviderWindow window = Window(world);
 
-            void TypeThenEnter(string text)
-            {
-                world.Engine.Input.TypedText.Append(text);
-                world.StepUntil(() => false, 0.05f);
-                world.Engine.Input.SetKey(Key.Enter, true);
-                world.StepUntil(() => false, 0.05f);
-                world.Engine.Input.SetKey(Key.Enter, false);
-                world.StepUntil(() => false, 0.05f);
-            }
-
             // The window opens with the typing in the e-mail box.
             Assert.True(window.email!.IsEditing);
-            TypeThenEnter("lea@example.com");
+            TypeThenEnter(world, "lea@example.com");
             Assert.True(window.password!.IsEditing);
             Assert.Same(window.password, world.Engine.Ui.Navigation.Focused);
             Assert.False(window.IsBusy);
 
-            TypeThenEnter("typed by keys 3");
+            TypeThenEnter(world, "typed by keys 3");
             Assert.True(world.StepUntil(() => world.Scene == MainMenuScene.Index, 20f), "the menu never came");
             Assert.NotNull(world.Client.Auth.CurrentUser);
             Assert.False(window.IsOpen);
