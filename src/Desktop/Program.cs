@@ -3,6 +3,7 @@ using DisasterDash.Desktop.Hosting;
 using DisasterDash.Platform.Diagnostics;
 
 // The game's window. Options are described by --help.
+StartupTimeline.Mark("main");
 if (args.Contains("--help") || args.Contains("-h"))
 {
     Console.WriteLine(DesktopOptions.Usage);

@@ -4,6 +4,7 @@ using DisasterDash.Desktop.Graphics;
 using DisasterDash.Desktop.Input;
 using DisasterDash.Game.Scenes;
 using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Diagnostics;
 using DisasterDash.Platform.Storage;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
@@ -61,10 +62,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             string dataDir = options.Game.DataDir ?? DataFolder.Default;
             _connecting = Task.Run(() => GameCloud.Connect(options.Game.CloudUrl, dataDir));
         }
+        StartupTimeline.Mark("window_asked");
     }
 
     /// <summary>The frame-time figures gathered so far, as "name: value" lines.</summary>
-    public IEnumerable<string> FrameReport => _times.Report();
+    public IEnumerable<string> FrameReport => StartupTimeline.Report().Concat(_times.Report());
 
     /// <summary>Why the game could not start (a start scene that does not exist); null when it started.</summary>
     public string? StartFailure { get; private set; }
@@ -74,6 +76,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        StartupTimeline.Mark("device");
         _textures = new GpuTextures(GraphicsDevice);
         _batch = new QuadBatch(GraphicsDevice, _textures);
         _world = new WorldDrawer(GraphicsDevice, _batch);
@@ -83,7 +86,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _text = new TextDrawer(FontFinder.FindDejaVuSans(), () => engine.Ui.CanvasScale);
         _painter = new UiPainter(_batch, _text, () => engine.Ui.CanvasScale);
         engine.Ui.TextMeasurer = _text;
+        StartupTimeline.Mark("font");
         engine.Audio.Backend = MonoGameAudioBackend.Create();
+        StartupTimeline.Mark("audio");
         if (_options.Showcase)
         {
             engine.Scenes.Register(new ShowcaseScene());
@@ -92,9 +97,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         string dataDir = _options.Game.DataDir ?? DataFolder.Default;
         _cloud = _connecting!.GetAwaiter().GetResult();
+        StartupTimeline.Mark("cloud_waited");
         try
         {
             GameSetup.Configure(engine, _options.Game, dataDir, _cloud.Client);
+            StartupTimeline.Mark("scene");
         }
         catch (UnknownSceneException ex)
         {
@@ -114,11 +121,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_frameStart == 0)
             _frameStart = now;
         // Counted frames and bot runs step by the fixed frame, so that a seed replays the same run.
-        float dt = _options.Frames is not null || _options.Game.Bot || _lastStep == 0 ? FixedFrame : (float)((now - _lastStep) / (double)Stopwatch.Frequency);
+        bool first = _lastStep == 0;
+        float dt = _options.Frames is not null || _options.Game.Bot || first ? FixedFrame : (float)((now - _lastStep) / (double)Stopwatch.Frequency);
         _lastStep = now;
         ToggleFullScreenOnF11();
         _engine!.Step(dt);
         base.Update(gameTime);
+        if (first)
+            StartupTimeline.Mark("first_update");
     }
 
     protected override void Draw(GameTime gameTime)
@@ -127,13 +137,23 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         Engine engine = _engine!;
         _textures!.UploadNew();
+        if (_framesDrawn == 0)
+            StartupTimeline.Mark("uploaded");
         _world!.Draw(engine);
         engine.Ui.Render(_painter!);
         base.Draw(gameTime);
 
         _framesDrawn++;
         if (_framesDrawn == 1)
+        {
             _times.FirstFrameDrawn();
+            StartupTimeline.Mark("first_draw");
+            if (Log.IsOn(LogLevel.Info))
+            {
+                foreach (string step in StartupTimeline.Report())
+                    Log.Info(step);
+            }
+        }
         _times.Add(Stopwatch.GetTimestamp() - _frameStart);
         _frameStart = 0;
         if (_options.Frames is int frames && _framesDrawn >= frames)

@@ -38,6 +38,7 @@ internal sealed class GameCloud : IDisposable
         try
         {
             RunningCloud embedded = CloudHost.StartAsync(Path.Combine(dataDir, "cloud")).GetAwaiter().GetResult();
+            StartupTimeline.Mark("cloud_started");
             Log.Info($"cloud: embedded service at {embedded.BaseUrl}");
             return new GameCloud(new CloudClient(embedded.BaseUrl, clientFolder), embedded);
         }
