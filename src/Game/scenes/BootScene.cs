@@ -14,7 +14,8 @@ namespace DisasterDash.Game.Scenes;
 /// <summary>
 /// Build index 0, the boot: the splash (backdrop, the logo and three runners popping in, two shines,
 /// the progress bar), the message shown while the server cannot be reached, and the objects that live
-/// for the whole process (the cloud controller with the menu music, the transition overlay).
+/// for the whole process (the cloud controller with the menu music, the transition overlay, the
+/// adverts). Its first frame waits only for the splash's own pictures; the rest is made while it plays.
 /// </summary>
 public sealed class BootScene(GameContext context) : ISceneBuilder
 {
@@ -34,7 +35,8 @@ public sealed class BootScene(GameContext context) : ISceneBuilder
     public int BuildIndex => Index;
     public string Name => "boot";
 
-    // The splash shows the UI and three runners standing; the transitions are made here for the process.
+    // Only what the splash shows: the UI and three runners standing. What the process keeps beyond the
+    // splash is made after its first frame (BootSetUp).
     public Task PrepareAsync(CancellationToken cancellationToken) =>
         Parallel.ForEachAsync(Jobs(), new ParallelOptions { CancellationToken = cancellationToken }, (job, _) =>
         {
@@ -45,19 +47,19 @@ public sealed class BootScene(GameContext context) : ISceneBuilder
     private IEnumerable<Action> Jobs()
     {
         yield return () => _ = context.Art.Ui;
-        yield return () => _ = context.Art.Transitions;
         foreach (players who in Runners)
             yield return () => _ = context.Art.Still(who);
     }
 
     public void Build(Engine engine)
     {
-        TransitionSetup.Ensure(context);
+        // The controller is there from the first frame; its menu music comes with the rest.
         if (context.Cloud is { } cloud)
-            CloudSetup.Create(context, cloud);
+            CloudSetup.CreateWithoutMusic(context, cloud);
         UiArt ui = context.Art.Ui;
 
         (GameObject canvas, Image backdrop) = MenuScreen.Open(engine, ui);
+        BootSetUp setUp = canvas.AddComponent<BootSetUp>(b => b.context = context);
         var splash = canvas.AddComponent<splashController>(s =>
         {
             s.scaleTime = ScaleTime;
@@ -73,6 +75,7 @@ public sealed class BootScene(GameContext context) : ISceneBuilder
             s.forcedLanguage = context.Options.Language;
             s.menuScene = ShortcutTarget() ?? MainMenuScene.Index;
             s.guestForShortcut = ShortcutTarget() is not null;
+            s.setUp = setUp.Done;
         });
 
         splash.background = backdrop;
