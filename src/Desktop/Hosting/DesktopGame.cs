@@ -2,6 +2,7 @@ using System.Diagnostics;
 using DisasterDash.Desktop.Audio;
 using DisasterDash.Desktop.Graphics;
 using DisasterDash.Desktop.Input;
+using DisasterDash.Game.Art;
 using DisasterDash.Game.Scenes;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Diagnostics;
@@ -41,8 +42,26 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // The embedded service starts on a worker while the window opens and the scene is set up.
     private readonly Task<GameCloud>? _connecting;
 
-    public DesktopGame(DesktopOptions options)
+    /// <summary>
+    /// Opens the window. The embedded cloud service starts and the splash's pictures are drawn on
+    /// workers first, so they go on while the window and its graphics device are made.
+    /// </summary>
+    public static DesktopGame Open(DesktopOptions options)
     {
+        Task<GameCloud>? connecting = null;
+        if (!options.Showcase)
+        {
+            string dataDir = options.Game.DataDir ?? DataFolder.Default;
+            connecting = Task.Run(() => GameCloud.Connect(options.Game.CloudUrl, dataDir));
+            // Every start shows the splash or a screen with the same UI; a failure shows where the art is used.
+            _ = BootScene.PrepareSplashAsync(ArtLibrary.Shared);
+        }
+        return new DesktopGame(options, connecting);
+    }
+
+    private DesktopGame(DesktopOptions options, Task<GameCloud>? connecting)
+    {
+        _connecting = connecting;
         _options = options;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -57,11 +76,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.Title = "Disaster Dash";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        if (!options.Showcase)
-        {
-            string dataDir = options.Game.DataDir ?? DataFolder.Default;
-            _connecting = Task.Run(() => GameCloud.Connect(options.Game.CloudUrl, dataDir));
-        }
         StartupTimeline.Mark("window_asked");
     }
 

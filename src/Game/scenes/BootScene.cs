@@ -1,4 +1,5 @@
 using System.Numerics;
+using DisasterDash.Game.Art;
 using DisasterDash.Game.Art.Ui;
 using DisasterDash.Game.Screens;
 using DisasterDash.Game.State;
@@ -35,20 +36,28 @@ public sealed class BootScene(GameContext context) : ISceneBuilder
     public int BuildIndex => Index;
     public string Name => "boot";
 
-    // Only what the splash shows: the UI and three runners standing. What the process keeps beyond the
-    // splash is made after its first frame (BootSetUp).
-    public Task PrepareAsync(CancellationToken cancellationToken) =>
-        Parallel.ForEachAsync(Jobs(), new ParallelOptions { CancellationToken = cancellationToken }, (job, _) =>
+    // Only what the splash shows. What the process keeps beyond the splash is made after its first frame (BootSetUp).
+    public Task PrepareAsync(CancellationToken cancellationToken) => PrepareSplashAsync(context.Art, cancellationToken);
+
+    /// <summary>
+    /// Draws what the splash shows, the UI and three runners standing, side by side. The window starts
+    /// it while it opens, beside the embedded cloud service; the boot's own preparation then finds it done.
+    /// </summary>
+    public static Task PrepareSplashAsync(ArtLibrary art, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(art);
+        return Parallel.ForEachAsync(SplashJobs(art), new ParallelOptions { CancellationToken = cancellationToken }, (job, _) =>
         {
             job();
             return ValueTask.CompletedTask;
         });
+    }
 
-    private IEnumerable<Action> Jobs()
+    private static IEnumerable<Action> SplashJobs(ArtLibrary art)
     {
-        yield return () => _ = context.Art.Ui;
+        yield return () => _ = art.Ui;
         foreach (players who in Runners)
-            yield return () => _ = context.Art.Still(who);
+            yield return () => _ = art.Still(who);
     }
 
     public void Build(Engine engine)
