@@ -109,6 +109,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             engine.Scenes.LoadScene(ShowcaseScene.Index);
             return;
         }
+        // While the embedded service may still be starting: the first frame's shaders and text made ready.
+        _batch.WarmUp();
+        _text.WarmUp(GraphicsDevice);
+        StartupTimeline.Mark("warm");
         string dataDir = _options.Game.DataDir ?? DataFolder.Default;
         _cloud = _connecting!.GetAwaiter().GetResult();
         StartupTimeline.Mark("cloud_waited");
