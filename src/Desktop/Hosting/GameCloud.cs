@@ -37,6 +37,7 @@ internal sealed class GameCloud : IDisposable
         }
         try
         {
+            StartupTimeline.Mark("cloud_starting");
             RunningCloud embedded = CloudHost.StartAsync(Path.Combine(dataDir, "cloud")).GetAwaiter().GetResult();
             StartupTimeline.Mark("cloud_started");
             Log.Info($"cloud: embedded service at {embedded.BaseUrl}");
