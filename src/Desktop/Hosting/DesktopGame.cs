@@ -9,6 +9,7 @@ using DisasterDash.Platform.Diagnostics;
 using DisasterDash.Platform.Storage;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
+using EngineTexture = DisasterDash.Platform.Rendering.Texture;
 
 namespace DisasterDash.Desktop.Hosting;
 
@@ -39,8 +40,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private GameCloud? _cloud;
     private volatile bool _closeRequested;
 
-    // The embedded service starts on a worker while the window opens and the scene is set up.
+    // The embedded service starts on a worker while the window opens and the scene is set up; the
+    // splash's pictures are drawn beside it.
     private readonly Task<GameCloud>? _connecting;
+    private readonly Task? _splashArt;
 
     /// <summary>
     /// Opens the window. The embedded cloud service starts and the splash's pictures are drawn on
@@ -48,20 +51,21 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// </summary>
     public static DesktopGame Open(DesktopOptions options)
     {
-        Task<GameCloud>? connecting = null;
-        if (!options.Showcase)
-        {
-            string dataDir = options.Game.DataDir ?? DataFolder.Default;
-            connecting = Task.Run(() => GameCloud.Connect(options.Game.CloudUrl, dataDir));
-            // Every start shows the splash or a screen with the same UI; a failure shows where the art is used.
-            _ = BootScene.PrepareSplashAsync(ArtLibrary.Shared);
-        }
-        return new DesktopGame(options, connecting);
+        if (options.Showcase)
+            return new DesktopGame(options, null, null);
+        string dataDir = options.Game.DataDir ?? DataFolder.Default;
+        Task<GameCloud> connecting = Task.Run(() => GameCloud.Connect(options.Game.CloudUrl, dataDir));
+        // Every start shows the splash or a screen with the same UI; a failure shows where the art is used.
+        // The textures are kept for the upload ahead of their first draw, as those made later are.
+        EngineTexture.RecordCreated();
+        Task splashArt = BootScene.PrepareSplashAsync(ArtLibrary.Shared);
+        return new DesktopGame(options, connecting, splashArt);
     }
 
-    private DesktopGame(DesktopOptions options, Task<GameCloud>? connecting)
+    private DesktopGame(DesktopOptions options, Task<GameCloud>? connecting, Task? splashArt)
     {
         _connecting = connecting;
+        _splashArt = splashArt;
         _options = options;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -109,10 +113,15 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             engine.Scenes.LoadScene(ShowcaseScene.Index);
             return;
         }
-        // While the embedded service may still be starting: the first frame's shaders and text made ready.
+        // While the embedded service may still be starting: the first frame's shaders and text made
+        // ready, and the splash's pictures sent to the GPU (a failure to draw them is the boot's to report).
         _batch.WarmUp();
         _text.WarmUp(GraphicsDevice);
         StartupTimeline.Mark("warm");
+        if (_splashArt is not null)
+            Task.WaitAny(_splashArt);
+        _textures.UploadNew();
+        StartupTimeline.Mark("splash_uploaded");
         string dataDir = _options.Game.DataDir ?? DataFolder.Default;
         _cloud = _connecting!.GetAwaiter().GetResult();
         StartupTimeline.Mark("cloud_waited");
