@@ -19,14 +19,17 @@ public sealed class SqliteTreeStore : TreeStore
         _file = file;
         _options = options;
         _writer = SqliteDatabase.Opening(file, () => new SqliteTreeWriter(file, options.SynchronousFull, options.MaxBatch, logger));
-        UseReader(_ => { }); // a reader that cannot open the file stops the start too
+        // A reader that cannot open the file stops the start too.
+        UseReaderAsync(_ => ValueTask.CompletedTask, default).AsTask().GetAwaiter().GetResult();
     }
 
     public override (long Batches, long Writes, TimeSpan Busy) WriteCounters => _writer.Counters;
 
     public override Task<WriteOutcome> WriteAsync(TreeWrite write) => _writer.EnqueueAsync(write);
 
-    private protected override void UseReader(Action<TreeReader> action)
+    // SQLite reads wait for nothing but the disk, so they run on the request's thread: an idle read connection
+    // from the pool (kept open, its statements prepared and its page cache warm) for each request at a time.
+    private protected override async ValueTask UseReaderAsync(Func<TreeReader, ValueTask> action, CancellationToken ct)
     {
         if (!_readers.TryTake(out var reader))
         {
@@ -39,7 +42,7 @@ public sealed class SqliteTreeStore : TreeStore
 
         try
         {
-            reader.InSnapshot(action);
+            await reader.InSnapshotAsync(action).ConfigureAwait(false);
         }
         finally
         {
