@@ -140,6 +140,24 @@ public class QueryTests : CloudTests
     }
 
     [CloudFact]
+    public async Task ReadsBeyondTheReadConnectionsWaitTheirTurnAndAllAnswer()
+    {
+        var cloud = await StartCloudAsync(new Dictionary<string, string?> { ["Cloud:Store:ReaderPoolSize"] = "2" });
+        await using (cloud)
+        {
+            await cloud.Store.SetJsonAsync("leaderboard", """{"a":{"score":1},"b":{"score":2}}""");
+            var me = await cloud.SignUpAsync();
+            var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ =>
+                cloud.SendAsync(HttpMethod.Get, "db/leaderboard.json?orderBy=%22score%22&limitToLast=1", token: me.Token)));
+            Assert.All(answers, answer =>
+            {
+                Assert.Equal(HttpStatusCode.OK, answer.Status);
+                Assert.Equal("""{"b":{"score":2}}""", answer.Json.RootElement.GetRawText());
+            });
+        }
+    }
+
+    [CloudFact]
     public async Task OrderedQueriesRunOnIndexesNotScans()
     {
         await using var cloud = await StartCloudAsync();
