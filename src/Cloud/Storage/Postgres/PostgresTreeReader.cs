@@ -7,6 +7,10 @@ internal sealed class PostgresTreeReader(NpgsqlConnection connection, int maxNod
 {
     private const string Cols = PostgresTree.Columns;
 
+    // The leaderboard's statement, built once: every read sends the same text, which the prepared-statement cache knows.
+    private static readonly string TopSubtreesByChild = SubtreesOf("SELECT parent AS p FROM node WHERE gp = $1 AND key = $2 "
+        + "ORDER BY kind DESC, num DESC, txt DESC, parent DESC LIMIT $3");
+
     public override IReadOnlyList<string> ExplainQueries()
     {
         var plans = new List<string>();
@@ -97,8 +101,7 @@ internal sealed class PostgresTreeReader(NpgsqlConnection connection, int maxNod
         var command = equal is { } value
             ? Command(SubtreesOf($"SELECT parent AS p FROM node WHERE gp = $1 AND key = $2 AND {PostgresTree.EqualCondition(value, "", 3)} "
                 + "ORDER BY kind DESC, num DESC, txt DESC, parent DESC LIMIT $4"), path, orderBy, PostgresTree.EqualValue(value), Limit(limit))
-            : Command(SubtreesOf("SELECT parent AS p FROM node WHERE gp = $1 AND key = $2 "
-                + "ORDER BY kind DESC, num DESC, txt DESC, parent DESC LIMIT $3"), path, orderBy, Limit(limit));
+            : Command(TopSubtreesByChild, path, orderBy, Limit(limit));
         return CollectAsync(command, rows, ct);
     }
 
