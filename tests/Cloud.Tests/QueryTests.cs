@@ -119,6 +119,44 @@ public class QueryTests : CloudTests
         TestCloud.AssertProblem(HttpStatusCode.BadRequest, await cloud.SendAsync(HttpMethod.Get, $"db/leaderboard.json?{query}", token: me.Token));
     }
 
+    [CloudTheory]
+    [InlineData("db/leaderboard.json?orderBy=%22score%22&limitToLast=3")]
+    [InlineData("db/leaderboard.json?orderBy=%22score%22&limitToLast=100")]
+    [InlineData("db/leaderboard.json")]
+    [InlineData("db/users.json?orderBy=%22$value%22")]
+    public async Task AnswersLargerThanOneResponseMayCarryAreRefusedAndTheNextReadIsWhole(string url)
+    {
+        var cloud = await StartCloudAsync(new Dictionary<string, string?> { ["Cloud:Store:MaxReadNodes"] = "5" });
+        await using (cloud)
+        {
+            await cloud.Store.SetJsonAsync("leaderboard", """{"a":{"score":1,"name":"x","c":3},"b":{"score":2,"name":"y","c":4},"n":{"x":{"y":1,"z":2,"w":3,"v":4,"u":5}}}""");
+            await cloud.Store.SetJsonAsync("users", """{"a":"1","b":"2","c":"3","d":"4","e":"5","f":"6"}""");
+            var me = await cloud.SignUpAsync();
+            TestCloud.AssertProblem(HttpStatusCode.BadRequest, await cloud.SendAsync(HttpMethod.Get, url, token: me.Token));
+            var (status, json) = await cloud.SendAsync(HttpMethod.Get, "db/leaderboard.json?orderBy=%22score%22&limitToLast=1", token: me.Token);
+            Assert.Equal(HttpStatusCode.OK, status);
+            Assert.Equal("""{"b":{"c":4,"name":"y","score":2}}""", json.RootElement.GetRawText());
+        }
+    }
+
+    [CloudFact]
+    public async Task ReadsBeyondTheReadConnectionsWaitTheirTurnAndAllAnswer()
+    {
+        var cloud = await StartCloudAsync(new Dictionary<string, string?> { ["Cloud:Store:ReaderPoolSize"] = "2" });
+        await using (cloud)
+        {
+            await cloud.Store.SetJsonAsync("leaderboard", """{"a":{"score":1},"b":{"score":2}}""");
+            var me = await cloud.SignUpAsync();
+            var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ =>
+                cloud.SendAsync(HttpMethod.Get, "db/leaderboard.json?orderBy=%22score%22&limitToLast=1", token: me.Token)));
+            Assert.All(answers, answer =>
+            {
+                Assert.Equal(HttpStatusCode.OK, answer.Status);
+                Assert.Equal("""{"b":{"score":2}}""", answer.Json.RootElement.GetRawText());
+            });
+        }
+    }
+
     [CloudFact]
     public async Task OrderedQueriesRunOnIndexesNotScans()
     {

@@ -4,12 +4,12 @@ using DisasterDash.Cloud.Storage;
 
 namespace DisasterDash.CloudBench;
 
-/// <summary>(b) The leaderboard query (top 100 by score) over a million players, one caller and many.</summary>
+/// <summary>(b) The leaderboard query (top 100 by score) over a million players, one caller and many (the same counts as Redis gets).</summary>
 internal static class LeaderboardBench
 {
     public const string Url = "db/leaderboard.json?orderBy=%22score%22&limitToLast=100";
 
-    public static async Task<double> RunAsync(BenchTarget target, int players, int concurrency, TimeSpan duration)
+    public static async Task<IReadOnlyDictionary<int, double>> RunAsync(BenchTarget target, int players, IReadOnlyList<int> clients, TimeSpan duration)
     {
         var query = new TreeQuery("score", null, 100);
         string name = $"leaderboard.{target.Name}";
@@ -58,14 +58,25 @@ internal static class LeaderboardBench
         }
 
         // Let the server's code reach its optimised tier and its caches fill before measuring.
-        await Latency.RunAsync(concurrency, duration, (_, _) => QueryAsync(cloud, token));
+        await Latency.RunAsync(clients.Max(), duration, (_, _) => QueryAsync(cloud, token));
         var (_, single) = await Latency.RunAsync(1, duration, (_, _) => QueryAsync(cloud, token));
         Report.Line($"{name}.http_p50_ms", single.PercentileMs(50), "F3");
         Report.Line($"{name}.http_p99_ms", single.PercentileMs(99), "F3");
 
-        var (perSecond, many) = await Latency.RunAsync(concurrency, duration, (_, _) => QueryAsync(cloud, token));
-        Report.Line($"{name}.clients_{concurrency}.per_second", perSecond, "F0");
-        Report.Line($"{name}.clients_{concurrency}.p50_ms", many.PercentileMs(50), "F3");
+        // The floor under every answer: the same clients on the health check, which reads nothing.
+        var (floor, _) = await Latency.RunAsync(clients.Max(), duration, (_, _) => cloud.SendAsync(HttpMethod.Get, "healthz", token));
+        Report.Line($"{name}.healthz_clients_{clients.Max()}.per_second", floor, "F0");
+
+        var perSecond = new Dictionary<int, double>();
+        foreach (int count in clients)
+        {
+            var (rate, many) = await Latency.RunAsync(count, duration, (_, _) => QueryAsync(cloud, token));
+            Report.Line($"{name}.clients_{count}.per_second", rate, "F0");
+            Report.Line($"{name}.clients_{count}.p50_ms", many.PercentileMs(50), "F3");
+            Report.Line($"{name}.clients_{count}.p99_ms", many.PercentileMs(99), "F3");
+            perSecond[count] = rate;
+        }
+
         Report.Line($"{name}.server_rss_mb", cloud.ServerMemoryMb, "F0");
         return perSecond;
     }
@@ -98,8 +109,11 @@ internal static class LeaderboardBench
             INSERT INTO node(parent, key, gp, kind) SELECT 'leaderboard', {id}, '', 5 {series};
             INSERT INTO node(parent, key, gp, kind, txt) SELECT 'leaderboard/' || {id}, 'name', 'leaderboard', 4, 'player ' || i {series};
             INSERT INTO node(parent, key, gp, kind, num) SELECT 'leaderboard/' || {id}, 'score', 'leaderboard', 3, (i::bigint * 7919) % {players} {series};
-            ANALYZE node;
             """);
+
+        // What autovacuum does soon after such a load, done at once: statistics, and the visibility map that lets
+        // the ordered queries read their indexes alone.
+        schema.Run("VACUUM ANALYZE node");
     }
 
     // Scores are a permutation of 0..players-1, spread over the id order.

@@ -3,6 +3,7 @@ using DisasterDash.CloudBench;
 
 // Cloud benchmarks: write throughput and latency, the leaderboard query over many players, and Redis side by side.
 // Options: --players N (default 1000000), --seconds S per measurement (default 3), --concurrency C for queries (default 32),
+// --clients C1,C2,... for the leaderboard at several client counts (the same for Redis),
 // --no-writes or --no-leaderboard to leave one part out; --postgres CONN (and --instances N, default 2) measures the same
 // on PostgreSQL beside SQLite (--no-sqlite: PostgreSQL only); --signups C measures sign-up, refresh and lookup at C concurrent clients;
 // --online N --minutes M runs N simulated players for M minutes; --write-clients 1,200 picks the write levels;
@@ -10,6 +11,11 @@ using DisasterDash.CloudBench;
 int players = Option("--players", 1_000_000);
 var duration = TimeSpan.FromSeconds(Option("--seconds", 3));
 int concurrency = Option("--concurrency", 32);
+
+// The leaderboard's client counts, the same for the server and for Redis: --clients 1,32,128 (default: --concurrency).
+int[] clients = (Text("--clients") ?? concurrency.ToString(CultureInfo.InvariantCulture))
+    .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+    .Select(count => int.Parse(count, CultureInfo.InvariantCulture)).ToArray();
 
 string? postgres = Text("--postgres");
 var targets = args.Contains("--no-sqlite") ? new List<BenchTarget>() : [BenchTarget.Sqlite];
@@ -48,18 +54,20 @@ if (!args.Contains("--no-writes"))
 
 if (!args.Contains("--no-leaderboard"))
 {
-    var ours = new List<(BenchTarget Target, double PerSecond)>();
+    var ours = new List<(BenchTarget Target, IReadOnlyDictionary<int, double> PerSecond)>();
     foreach (var target in targets)
     {
-        ours.Add((target, await LeaderboardBench.RunAsync(target, players, concurrency, duration)));
+        ours.Add((target, await LeaderboardBench.RunAsync(target, players, clients, duration)));
     }
 
-    double? redis = await RedisBench.RunAsync(players, concurrency, duration);
-    if (redis is double theirs)
+    if (await RedisBench.RunAsync(players, clients, duration) is { } theirs)
     {
         foreach (var (target, perSecond) in ours)
         {
-            Report.Line($"leaderboard.{target.Name}.throughput_ratio_vs_redis", perSecond / theirs, "F2");
+            foreach (int count in clients)
+            {
+                Report.Line($"leaderboard.{target.Name}.clients_{count}.throughput_ratio_vs_redis", perSecond[count] / theirs[count], "F2");
+            }
         }
     }
 }

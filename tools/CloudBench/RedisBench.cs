@@ -7,7 +7,7 @@ namespace DisasterDash.CloudBench;
 /// <summary>(c) The same top-100 workload against a Redis sorted set, on a redis-server started here for the run.</summary>
 internal static class RedisBench
 {
-    public static async Task<double?> RunAsync(int players, int concurrency, TimeSpan duration)
+    public static async Task<IReadOnlyDictionary<int, double>?> RunAsync(int players, IReadOnlyList<int> clients, TimeSpan duration)
     {
         string? executable = FindOnPath("redis-server");
         if (executable == null)
@@ -40,7 +40,7 @@ internal static class RedisBench
                 await seed.FlushAsync();
                 for (int i = from; i < to; i++)
                 {
-                    seed.ReadReply();
+                    await seed.ReadReplyAsync();
                 }
             }
 
@@ -50,19 +50,27 @@ internal static class RedisBench
                 throw new InvalidOperationException("redis returned " + top.Count + " items");
             }
 
-            var connections = new RespConnection[concurrency];
-            for (int i = 0; i < concurrency; i++)
+            // One connection per client, one command in flight on each: what each HTTP client of the same run does.
+            var connections = new RespConnection[clients.Max()];
+            for (int i = 0; i < connections.Length; i++)
             {
                 connections[i] = await RespConnection.ConnectAsync(port);
             }
 
-            await Latency.RunAsync(concurrency, duration,
+            await Latency.RunAsync(connections.Length, duration,
                 (worker, _) => connections[worker].CallAsync("ZREVRANGE", "leaderboard", "0", "99", "WITHSCORES"));
             var (_, single) = await Latency.RunAsync(1, duration, (_, _) => connections[0].CallAsync("ZREVRANGE", "leaderboard", "0", "99", "WITHSCORES"));
             Report.Line("redis.p50_ms", single.PercentileMs(50), "F3");
-            var (perSecond, _) = await Latency.RunAsync(concurrency, duration,
-                (worker, _) => connections[worker].CallAsync("ZREVRANGE", "leaderboard", "0", "99", "WITHSCORES"));
-            Report.Line($"redis.clients_{concurrency}.per_second", perSecond, "F0");
+            var perSecond = new Dictionary<int, double>();
+            foreach (int count in clients)
+            {
+                var (rate, many) = await Latency.RunAsync(count, duration,
+                    (worker, _) => connections[worker].CallAsync("ZREVRANGE", "leaderboard", "0", "99", "WITHSCORES"));
+                Report.Line($"redis.clients_{count}.per_second", rate, "F0");
+                Report.Line($"redis.clients_{count}.p50_ms", many.PercentileMs(50), "F3");
+                perSecond[count] = rate;
+            }
+
             foreach (var connection in connections)
             {
                 connection.Dispose();

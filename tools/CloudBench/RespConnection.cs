@@ -8,15 +8,16 @@ internal sealed class RespConnection : IDisposable
 {
     private readonly TcpClient _tcp;
     private readonly NetworkStream _stream;
-    private readonly BufferedStream _reader;
     private readonly MemoryStream _pending = new();
+    private byte[] _buffer = new byte[64 * 1024];
+    private int _start;
+    private int _end;
 
     private RespConnection(TcpClient tcp)
     {
         _tcp = tcp;
         _tcp.NoDelay = true;
         _stream = tcp.GetStream();
-        _reader = new BufferedStream(_stream, 64 * 1024);
     }
 
     public static async Task<RespConnection> ConnectAsync(int port)
@@ -49,13 +50,14 @@ internal sealed class RespConnection : IDisposable
     {
         Queue(parts);
         await FlushAsync();
-        return ReadReply();
+        return await ReadReplyAsync();
     }
 
     /// <summary>Reads one reply: a string, a long, null, or a list of replies; an error reply throws.</summary>
-    public object? ReadReply()
+    /// <remarks>Waits without holding a thread, as the HTTP clients of the same benchmark do.</remarks>
+    public async ValueTask<object?> ReadReplyAsync()
     {
-        string line = ReadLine();
+        string line = await ReadLineAsync();
         switch (line[0])
         {
             case '+':
@@ -71,15 +73,20 @@ internal sealed class RespConnection : IDisposable
                     return null;
                 }
 
-                byte[] data = new byte[length + 2];
-                _reader.ReadExactly(data);
-                return Encoding.UTF8.GetString(data, 0, length);
+                while (_end - _start < length + 2)
+                {
+                    await FillAsync(length + 2);
+                }
+
+                string text = Encoding.UTF8.GetString(_buffer, _start, length);
+                _start += length + 2;
+                return text;
             case '*':
                 int count = int.Parse(line.AsSpan(1), System.Globalization.CultureInfo.InvariantCulture);
                 var items = new List<object?>(Math.Max(count, 0));
                 for (int i = 0; i < count; i++)
                 {
-                    items.Add(ReadReply());
+                    items.Add(await ReadReplyAsync());
                 }
 
                 return items;
@@ -88,32 +95,51 @@ internal sealed class RespConnection : IDisposable
         }
     }
 
-    private string ReadLine()
+    private async ValueTask<string> ReadLineAsync()
     {
-        var builder = new StringBuilder();
         while (true)
         {
-            int b = _reader.ReadByte();
-            if (b < 0)
+            int newline = Array.IndexOf(_buffer, (byte)'\n', _start, _end - _start);
+            if (newline > _start && _buffer[newline - 1] == '\r')
             {
-                throw new IOException("redis closed the connection");
+                string line = Encoding.UTF8.GetString(_buffer, _start, newline - 1 - _start);
+                _start = newline + 1;
+                return line;
             }
 
-            if (b == '\r')
-            {
-                _reader.ReadByte();
-                return builder.ToString();
-            }
-
-            builder.Append((char)b);
+            await FillAsync(_end - _start + 1);
         }
+    }
+
+    // Reads more of the socket into the buffer, keeping the unread part, until at least `wanted` bytes are unread.
+    private async ValueTask FillAsync(int wanted)
+    {
+        if (_start > 0)
+        {
+            Buffer.BlockCopy(_buffer, _start, _buffer, 0, _end - _start);
+            _end -= _start;
+            _start = 0;
+        }
+
+        if (wanted > _buffer.Length)
+        {
+            Array.Resize(ref _buffer, Math.Max(wanted, _buffer.Length * 2));
+        }
+
+        int read = await _stream.ReadAsync(_buffer.AsMemory(_end));
+        if (read == 0)
+        {
+            throw new IOException("redis closed the connection");
+        }
+
+        _end += read;
     }
 
     private void Append(string ascii) => _pending.Write(Encoding.ASCII.GetBytes(ascii));
 
     public void Dispose()
     {
-        _reader.Dispose();
+        _stream.Dispose();
         _tcp.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text.Json;
 using DisasterDash.Cloud.Auth;
 using DisasterDash.Cloud.Hosting;
@@ -19,14 +18,14 @@ public static class DatabaseApi
     public static IEndpointRouteBuilder MapDatabaseApi(this IEndpointRouteBuilder app)
     {
         var db = app.MapGroup("/db");
-        db.MapGet("/{**path}", Read);
+        db.MapGet("/{**path}", ReadAsync);
         db.MapPut("/{**path}", SetAsync);
         db.MapPatch("/{**path}", UpdateAsync);
         return app;
     }
 
-    private static IResult Read(HttpRequest request, string? path, TreeStore store, TokenService tokens,
-        IOptions<CloudOptions> options)
+    private static async Task<IResult> ReadAsync(HttpRequest request, string? path, TreeStore store, TokenService tokens,
+        IOptions<CloudOptions> options, CancellationToken ct)
     {
         string? uid = BearerAuth.Authenticate(request, tokens, out var failure);
         if (uid == null)
@@ -51,24 +50,30 @@ public static class DatabaseApi
             return error;
         }
 
-        var output = new ArrayBufferWriter<byte>(256);
+        var answer = new JsonAnswer();
         try
         {
             if (query == null)
             {
-                store.Read(treePath, output);
+                await store.ReadAsync(treePath, answer, ct);
             }
             else
             {
-                store.Query(treePath, query, output);
+                await store.QueryAsync(treePath, query, answer, ct);
             }
         }
         catch (ReadTooLargeException ex)
         {
+            answer.Dispose();
             return Problems.BadRequest(ex.Message);
         }
+        catch
+        {
+            answer.Dispose();
+            throw;
+        }
 
-        return TypedResults.Bytes(output.WrittenMemory.ToArray(), "application/json");
+        return answer;
     }
 
     private static async Task<IResult> SetAsync(HttpRequest request, string? path, TreeStore store, TokenService tokens,

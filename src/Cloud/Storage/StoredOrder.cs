@@ -23,7 +23,10 @@ internal static class StoredOrder
     }
 
     /// <summary>Code-point order, which is the byte order of UTF-8 text (ordinal UTF-16 order differs above U+D7FF).</summary>
-    public static int CompareText(string a, string b)
+    public static int CompareText(string a, string b) => CompareText(a.AsSpan(), b.AsSpan());
+
+    /// <inheritdoc cref="CompareText(string, string)"/>
+    public static int CompareText(ReadOnlySpan<char> a, ReadOnlySpan<char> b)
     {
         int length = Math.Min(a.Length, b.Length);
         for (int i = 0; i < length; i++)

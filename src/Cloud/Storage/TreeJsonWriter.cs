@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace DisasterDash.Cloud.Storage;
@@ -14,7 +15,13 @@ internal static class TreeJsonWriter
             return;
         }
 
-        if (descendants.TrueForAll(row => row.Parent == path && row.Kind != NodeKind.Object))
+        WriteObject(writer, path, CollectionsMarshal.AsSpan(descendants));
+    }
+
+    /// <summary>Writes the object at <paramref name="path"/> from all its descendant rows (sorted in place).</summary>
+    public static void WriteObject(Utf8JsonWriter writer, string path, Span<NodeRow> descendants)
+    {
+        if (IsFlat(path, descendants))
         {
             // A flat record (a leaderboard row, a store record): its rows are its children.
             WriteChildren(writer, path, descendants, byParent: null);
@@ -62,6 +69,19 @@ internal static class TreeJsonWriter
         }
     }
 
+    private static bool IsFlat(string path, ReadOnlySpan<NodeRow> descendants)
+    {
+        foreach (var row in descendants)
+        {
+            if (row.Kind == NodeKind.Object || row.Parent != path)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private static void WriteObject(Utf8JsonWriter writer, string path, Dictionary<string, List<NodeRow>> byParent)
     {
         if (!byParent.TryGetValue(path, out var children))
@@ -71,10 +91,10 @@ internal static class TreeJsonWriter
             return;
         }
 
-        WriteChildren(writer, path, children, byParent);
+        WriteChildren(writer, path, CollectionsMarshal.AsSpan(children), byParent);
     }
 
-    private static void WriteChildren(Utf8JsonWriter writer, string path, List<NodeRow> children, Dictionary<string, List<NodeRow>>? byParent)
+    private static void WriteChildren(Utf8JsonWriter writer, string path, Span<NodeRow> children, Dictionary<string, List<NodeRow>>? byParent)
     {
         children.Sort(KeyOrder.Instance);
         bool isArray = IsArray(children);
@@ -115,9 +135,9 @@ internal static class TreeJsonWriter
     }
 
     // Sorted children keyed exactly 0..n-1 were written as an array and read back as one.
-    private static bool IsArray(List<NodeRow> sortedChildren)
+    private static bool IsArray(ReadOnlySpan<NodeRow> sortedChildren)
     {
-        for (int i = 0; i < sortedChildren.Count; i++)
+        for (int i = 0; i < sortedChildren.Length; i++)
         {
             if (!KeyOrder.TryIndex(sortedChildren[i].Key, out int index) || index != i)
             {

@@ -1,20 +1,22 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace DisasterDash.Cloud.Storage;
 
 /// <summary>
 /// One read connection of a tree store, used by one request at a time: turns stored rows into the JSON of a
-/// read or an ordered query. The providers say how rows are fetched; the shaping of the answer is shared.
+/// read or an ordered query. The providers say how rows are fetched (PostgreSQL without blocking a thread,
+/// SQLite in place, as it has no waiting to give back); the shaping of the answer is shared.
 /// </summary>
 internal abstract class TreeReader(int maxNodes) : IDisposable
 {
     /// <summary>Writes the value at <paramref name="path"/> (JSON null when nothing is stored there).</summary>
-    public void Read(string path, Utf8JsonWriter writer)
+    public async ValueTask ReadAsync(string path, Utf8JsonWriter writer, CancellationToken ct)
     {
         var rows = new List<NodeRow>();
         if (path.Length == 0)
         {
-            CollectAll(rows);
+            await CollectAllAsync(rows, ct).ConfigureAwait(false);
             if (rows.Count == 0)
             {
                 writer.WriteNullValue();
@@ -25,7 +27,7 @@ internal abstract class TreeReader(int maxNodes) : IDisposable
             return;
         }
 
-        var node = ReadNode(path, rows);
+        var node = await ReadNodeAsync(path, rows, ct).ConfigureAwait(false);
         if (node == null)
         {
             writer.WriteNullValue();
@@ -36,35 +38,21 @@ internal abstract class TreeReader(int maxNodes) : IDisposable
     }
 
     /// <summary>Writes the children of <paramref name="path"/> that the query selects, as one object in ascending order.</summary>
-    public void Query(string path, TreeQuery query, Utf8JsonWriter writer)
+    public async ValueTask QueryAsync(string path, TreeQuery query, Utf8JsonWriter writer, CancellationToken ct)
     {
         long limit = query.LimitToLast ?? -1;
-        Dictionary<string, List<NodeRow>>? subtrees = null;
-        var selected = query.OrderByChild == null ? SelectByValue(path, query, limit) : SelectByChild(path, query, limit, out subtrees);
-        if (selected.Count > maxNodes)
+        if (query.OrderByChild != null)
         {
-            throw new ReadTooLargeException(maxNodes);
+            await QueryByChildAsync(path, query, limit, writer, ct).ConfigureAwait(false);
+            return;
         }
 
+        var selected = await SelectByValueDescendingAsync(path, query.EqualTo, limit, ct).ConfigureAwait(false);
+        CheckSize(selected.Count);
         writer.WriteStartObject();
-        foreach (var child in selected)
+        for (int i = selected.Count - 1; i >= 0; i--)
         {
-            writer.WritePropertyName(child.Key);
-            string childPath = TreePath.Join(path, child.Key);
-            if (child.Kind == NodeKind.Object && subtrees != null && subtrees.TryGetValue(childPath, out var rows))
-            {
-                TreeJsonWriter.WriteNode(writer, childPath, NodeKind.Object, null, rows);
-            }
-            else if (child.Kind == NodeKind.Object)
-            {
-                var below = new List<NodeRow>();
-                ReadNode(childPath, below);
-                TreeJsonWriter.WriteNode(writer, childPath, NodeKind.Object, null, below);
-            }
-            else
-            {
-                TreeJsonWriter.WriteScalar(writer, child.Kind, child.Value);
-            }
+            await WriteChildAsync(writer, path, selected[i], ct).ConfigureAwait(false);
         }
 
         writer.WriteEndObject();
@@ -74,23 +62,24 @@ internal abstract class TreeReader(int maxNodes) : IDisposable
     public abstract IReadOnlyList<string> ExplainQueries();
 
     /// <summary>Every stored row.</summary>
-    protected abstract void CollectAll(List<NodeRow> rows);
+    protected abstract ValueTask CollectAllAsync(List<NodeRow> rows, CancellationToken ct);
 
     /// <summary>The node at a path (not the root), or null; for an object its descendant rows go to <paramref name="below"/>.</summary>
-    protected abstract (NodeKind Kind, object? Value)? ReadNode(string path, List<NodeRow> below);
+    protected abstract ValueTask<(NodeKind Kind, object? Value)?> ReadNodeAsync(string path, List<NodeRow> below, CancellationToken ct);
 
     /// <summary>The children of <paramref name="path"/> by value, highest first, at most <paramref name="limit"/> (-1: all).</summary>
-    protected abstract List<NodeRow> SelectByValueDescending(string path, (NodeKind Kind, object Value)? equal, long limit);
+    protected abstract ValueTask<List<NodeRow>> SelectByValueDescendingAsync(string path, (NodeKind Kind, object Value)? equal, long limit,
+        CancellationToken ct);
 
     /// <summary>
     /// Every row at and below the children of <paramref name="path"/> chosen by their child <paramref name="orderBy"/>
     /// (highest first, at most <paramref name="limit"/>), each child's rows together.
     /// </summary>
-    protected abstract void CollectSubtreesByChild(string path, string orderBy, (NodeKind Kind, object Value)? equal, long limit,
-        List<NodeRow> rows);
+    protected abstract ValueTask CollectSubtreesByChildAsync(string path, string orderBy, (NodeKind Kind, object Value)? equal, long limit,
+        List<NodeRow> rows, CancellationToken ct);
 
     /// <summary>The children of <paramref name="path"/> by key, last first, at most <paramref name="limit"/> (-1: all).</summary>
-    protected abstract List<NodeRow> ChildrenByKeyDescending(string path, long limit);
+    protected abstract ValueTask<List<NodeRow>> ChildrenByKeyDescendingAsync(string path, long limit, CancellationToken ct);
 
     /// <summary>Adds a fetched row, refusing answers larger than one response may carry.</summary>
     protected void Add(List<NodeRow> rows, NodeRow row)
@@ -103,80 +92,82 @@ internal abstract class TreeReader(int maxNodes) : IDisposable
         rows.Add(row);
     }
 
-    private List<NodeRow> SelectByValue(string path, TreeQuery query, long limit)
+    /// <summary>Room for the rows of a query's answer: a leaderboard row has two values.</summary>
+    protected static int ExpectedRows(long limit) => limit is > 0 and < 1024 ? (int)limit * 2 : 16;
+
+    private void CheckSize(int count)
     {
-        var selected = SelectByValueDescending(path, query.EqualTo, limit);
-        selected.Reverse();
-        return selected;
+        if (count > maxNodes)
+        {
+            throw new ReadTooLargeException(maxNodes);
+        }
+    }
+
+    private async ValueTask WriteChildAsync(Utf8JsonWriter writer, string path, NodeRow child, CancellationToken ct)
+    {
+        writer.WritePropertyName(child.Key);
+        if (child.Kind != NodeKind.Object)
+        {
+            TreeJsonWriter.WriteScalar(writer, child.Kind, child.Value);
+            return;
+        }
+
+        string childPath = TreePath.Join(path, child.Key);
+        var below = new List<NodeRow>();
+        await ReadNodeAsync(childPath, below, ct).ConfigureAwait(false);
+        TreeJsonWriter.WriteNode(writer, childPath, NodeKind.Object, null, below);
     }
 
     // One statement selects the children by the index and brings every row below them; they are put in order
     // here by their order child. Children without it order first, by key, and fill up the limit.
-    private List<NodeRow> SelectByChild(string path, TreeQuery query, long limit, out Dictionary<string, List<NodeRow>> subtrees)
+    private async ValueTask QueryByChildAsync(string path, TreeQuery query, long limit, Utf8JsonWriter writer, CancellationToken ct)
     {
-        var rows = new List<NodeRow>();
-        CollectSubtreesByChild(path, query.OrderByChild!, query.EqualTo, limit, rows);
+        var rows = new List<NodeRow>(ExpectedRows(limit));
+        await CollectSubtreesByChildAsync(path, query.OrderByChild!, query.EqualTo, limit, rows, ct).ConfigureAwait(false);
+        var ordered = SelectedChildren.Of(path, query.OrderByChild!, rows);
 
-        subtrees = new Dictionary<string, List<NodeRow>>(StringComparer.Ordinal);
-        var ordered = new List<(string Key, NodeKind Kind, object? Value)>();
-        string? current = null;
-        List<NodeRow>? currentRows = null;
-        int prefix = path.Length + 1;
-        foreach (var row in rows)
-        {
-            // The join yields each child's rows together; a new child starts where the prefix changes.
-            if (current == null || !TreePath.IsAtOrBelow(row.Parent, current))
-            {
-                int end = row.Parent.IndexOf('/', prefix);
-                current = end < 0 ? row.Parent : row.Parent[..end];
-                if (!subtrees.TryGetValue(current, out currentRows))
-                {
-                    currentRows = [];
-                    subtrees.Add(current, currentRows);
-                }
-            }
-
-            currentRows!.Add(row);
-            if (row.Key == query.OrderByChild && row.Parent.Length == current.Length)
-            {
-                ordered.Add((current[prefix..], row.Kind, row.Value));
-            }
-        }
-
-        ordered.Sort((x, y) =>
-        {
-            int byValue = StoredOrder.Compare(x.Kind, x.Value, y.Kind, y.Value);
-            return byValue != 0 ? byValue : StoredOrder.CompareText(x.Key, y.Key);
-        });
-
-        var selected = new List<NodeRow>();
+        List<NodeRow>? unordered = null;
         if (query.EqualTo == null && (limit < 0 || ordered.Count < limit))
         {
             // Every child that has the order child is in `ordered`, so at most that many are skipped here.
-            var having = new HashSet<string>(ordered.Select(o => o.Key), StringComparer.Ordinal);
-            long wanted = limit < 0 ? long.MaxValue : limit - ordered.Count;
-            foreach (var child in ChildrenByKeyDescending(path, limit < 0 ? -1 : limit))
+            var having = new HashSet<string>(ordered.Count, StringComparer.Ordinal);
+            foreach (var child in ordered)
             {
-                if (selected.Count >= wanted)
+                having.Add(child.Key(rows).ToString());
+            }
+
+            long wanted = limit < 0 ? long.MaxValue : limit - ordered.Count;
+            unordered = [];
+            foreach (var child in await ChildrenByKeyDescendingAsync(path, limit < 0 ? -1 : limit, ct).ConfigureAwait(false))
+            {
+                if (unordered.Count >= wanted)
                 {
                     break;
                 }
 
                 if (!having.Contains(child.Key))
                 {
-                    selected.Add(child);
+                    unordered.Add(child);
                 }
             }
-
-            selected.Reverse();
         }
 
+        CheckSize(ordered.Count + (unordered?.Count ?? 0));
+        writer.WriteStartObject();
+        for (int i = (unordered?.Count ?? 0) - 1; i >= 0; i--)
+        {
+            await WriteChildAsync(writer, path, unordered![i], ct).ConfigureAwait(false);
+        }
+
+        var all = CollectionsMarshal.AsSpan(rows);
         foreach (var child in ordered)
         {
-            selected.Add(new NodeRow(path, child.Key, NodeKind.Object, null));
+            writer.WritePropertyName(child.Key(rows));
+            var own = all.Slice(child.Start, child.Count);
+            TreeJsonWriter.WriteObject(writer, own[child.Own].Parent, own);
         }
 
-        return selected;
+        writer.WriteEndObject();
     }
 
     public abstract void Dispose();

@@ -19,11 +19,19 @@ public abstract class TreeStore : IAsyncDisposable
     public abstract Task<WriteOutcome> WriteAsync(TreeWrite write);
 
     /// <summary>Writes the JSON of the value at <paramref name="path"/> to <paramref name="output"/>.</summary>
-    public void Read(string path, IBufferWriter<byte> output) => UseReader(reader => Write(output, w => reader.Read(path, w)));
+    public ValueTask ReadAsync(string path, IBufferWriter<byte> output, CancellationToken ct = default) =>
+        UseReaderAsync(reader => WriteAsync(output, w => reader.ReadAsync(path, w, ct)), ct);
 
     /// <summary>Writes the JSON object of the children that <paramref name="query"/> selects, in ascending order.</summary>
+    public ValueTask QueryAsync(string path, TreeQuery query, IBufferWriter<byte> output, CancellationToken ct = default) =>
+        UseReaderAsync(reader => WriteAsync(output, w => reader.QueryAsync(path, query, w, ct)), ct);
+
+    /// <summary>Writes the JSON of the value at a path, waiting for it (tools and tests).</summary>
+    public void Read(string path, IBufferWriter<byte> output) => ReadAsync(path, output).AsTask().GetAwaiter().GetResult();
+
+    /// <summary>Writes the JSON of an ordered query, waiting for it (tools and tests).</summary>
     public void Query(string path, TreeQuery query, IBufferWriter<byte> output) =>
-        UseReader(reader => Write(output, w => reader.Query(path, query, w)));
+        QueryAsync(path, query, output).AsTask().GetAwaiter().GetResult();
 
     /// <summary>Stores a JSON text at a path with no layout checks: for seeding and tests, never for players.</summary>
     public async Task SetJsonAsync(string path, string json)
@@ -52,17 +60,21 @@ public abstract class TreeStore : IAsyncDisposable
     internal IReadOnlyList<string> ExplainQueries()
     {
         IReadOnlyList<string> plans = [];
-        UseReader(reader => plans = reader.ExplainQueries());
+        UseReaderAsync(reader =>
+        {
+            plans = reader.ExplainQueries();
+            return ValueTask.CompletedTask;
+        }, default).AsTask().GetAwaiter().GetResult();
         return plans;
     }
 
     /// <summary>Runs one request's reads on one reader (one consistent view where the provider gives one).</summary>
-    private protected abstract void UseReader(Action<TreeReader> action);
+    private protected abstract ValueTask UseReaderAsync(Func<TreeReader, ValueTask> action, CancellationToken ct);
 
-    private static void Write(IBufferWriter<byte> output, Action<Utf8JsonWriter> body)
+    private static async ValueTask WriteAsync(IBufferWriter<byte> output, Func<Utf8JsonWriter, ValueTask> body)
     {
-        using var writer = new Utf8JsonWriter(output);
-        body(writer);
+        await using var writer = new Utf8JsonWriter(output);
+        await body(writer).ConfigureAwait(false);
         writer.Flush();
     }
 

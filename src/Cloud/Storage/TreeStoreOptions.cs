@@ -21,6 +21,6 @@ public sealed class TreeStoreOptions
     /// <summary>Bytes of the database file each read connection maps into memory (0: read through the page cache only).</summary>
     public long MmapBytes { get; set; }
 
-    /// <summary>How many read connections are kept open between requests.</summary>
+    /// <summary>On SQLite: how many reads run at a time, each on a read connection kept open between requests.</summary>
     public int ReaderPoolSize { get; set; } = 32;
 }

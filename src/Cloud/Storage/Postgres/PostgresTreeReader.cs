@@ -7,6 +7,10 @@ internal sealed class PostgresTreeReader(NpgsqlConnection connection, int maxNod
 {
     private const string Cols = PostgresTree.Columns;
 
+    // The leaderboard's statement, built once: every read sends the same text, which the prepared-statement cache knows.
+    private static readonly string TopSubtreesByChild = SubtreesOf("SELECT parent AS p FROM node WHERE gp = $1 AND key = $2 "
+        + "ORDER BY kind DESC, num DESC, txt DESC, parent DESC LIMIT $3");
+
     public override IReadOnlyList<string> ExplainQueries()
     {
         var plans = new List<string>();
@@ -45,16 +49,17 @@ internal sealed class PostgresTreeReader(NpgsqlConnection connection, int maxNod
         return plans;
     }
 
-    protected override void CollectAll(List<NodeRow> rows) => Collect(new NpgsqlCommand($"SELECT {Cols} FROM node", connection), rows);
+    protected override ValueTask CollectAllAsync(List<NodeRow> rows, CancellationToken ct) =>
+        CollectAsync(new NpgsqlCommand($"SELECT {Cols} FROM node", connection), rows, ct);
 
     // The node and everything below it in one statement, so one snapshot.
-    protected override (NodeKind Kind, object? Value)? ReadNode(string path, List<NodeRow> below)
+    protected override async ValueTask<(NodeKind Kind, object? Value)?> ReadNodeAsync(string path, List<NodeRow> below, CancellationToken ct)
     {
         string parent = TreePath.ParentOf(path);
         string key = TreePath.LastKey(path);
         var rows = new List<NodeRow>();
-        Collect(Command($"SELECT {Cols} FROM node WHERE (parent = $1 AND key = $2) OR parent = $3 OR (parent >= $4 AND parent < $5)",
-            parent, key, path, path + "/", TreePath.SubtreeEnd(path)), rows);
+        await CollectAsync(Command($"SELECT {Cols} FROM node WHERE (parent = $1 AND key = $2) OR parent = $3 OR (parent >= $4 AND parent < $5)",
+            parent, key, path, path + "/", TreePath.SubtreeEnd(path)), rows, ct).ConfigureAwait(false);
         (NodeKind Kind, object? Value)? node = null;
         foreach (var row in rows)
         {
@@ -76,7 +81,8 @@ internal sealed class PostgresTreeReader(NpgsqlConnection connection, int maxNod
         return node;
     }
 
-    protected override List<NodeRow> SelectByValueDescending(string path, (NodeKind Kind, object Value)? equal, long limit)
+    protected override async ValueTask<List<NodeRow>> SelectByValueDescendingAsync(string path, (NodeKind Kind, object Value)? equal,
+        long limit, CancellationToken ct)
     {
         var command = equal is { } value
             ? Command($"SELECT {Cols} FROM node WHERE parent = $1 AND {PostgresTree.EqualCondition(value, "", 2)} "
@@ -84,26 +90,26 @@ internal sealed class PostgresTreeReader(NpgsqlConnection connection, int maxNod
                 path, PostgresTree.EqualValue(value), Limit(limit))
             : Command($"SELECT {Cols} FROM node WHERE parent = $1 ORDER BY kind DESC, num DESC, txt DESC, key DESC LIMIT $2",
                 path, Limit(limit));
-        var rows = new List<NodeRow>();
-        Collect(command, rows);
+        var rows = new List<NodeRow>(ExpectedRows(limit));
+        await CollectAsync(command, rows, ct).ConfigureAwait(false);
         return rows;
     }
 
-    protected override void CollectSubtreesByChild(string path, string orderBy, (NodeKind Kind, object Value)? equal, long limit,
-        List<NodeRow> rows)
+    protected override ValueTask CollectSubtreesByChildAsync(string path, string orderBy, (NodeKind Kind, object Value)? equal, long limit,
+        List<NodeRow> rows, CancellationToken ct)
     {
         var command = equal is { } value
             ? Command(SubtreesOf($"SELECT parent AS p FROM node WHERE gp = $1 AND key = $2 AND {PostgresTree.EqualCondition(value, "", 3)} "
                 + "ORDER BY kind DESC, num DESC, txt DESC, parent DESC LIMIT $4"), path, orderBy, PostgresTree.EqualValue(value), Limit(limit))
-            : Command(SubtreesOf("SELECT parent AS p FROM node WHERE gp = $1 AND key = $2 "
-                + "ORDER BY kind DESC, num DESC, txt DESC, parent DESC LIMIT $3"), path, orderBy, Limit(limit));
-        Collect(command, rows);
+            : Command(TopSubtreesByChild, path, orderBy, Limit(limit));
+        return CollectAsync(command, rows, ct);
     }
 
-    protected override List<NodeRow> ChildrenByKeyDescending(string path, long limit)
+    protected override async ValueTask<List<NodeRow>> ChildrenByKeyDescendingAsync(string path, long limit, CancellationToken ct)
     {
-        var rows = new List<NodeRow>();
-        Collect(Command($"SELECT {Cols} FROM node WHERE parent = $1 ORDER BY key DESC LIMIT $2", path, Limit(limit)), rows);
+        var rows = new List<NodeRow>(ExpectedRows(limit));
+        await CollectAsync(Command($"SELECT {Cols} FROM node WHERE parent = $1 ORDER BY key DESC LIMIT $2", path, Limit(limit)), rows, ct)
+            .ConfigureAwait(false);
         return rows;
     }
 
@@ -128,14 +134,17 @@ internal sealed class PostgresTreeReader(NpgsqlConnection connection, int maxNod
         return command;
     }
 
-    private void Collect(NpgsqlCommand command, List<NodeRow> rows)
+    private async ValueTask CollectAsync(NpgsqlCommand command, List<NodeRow> rows, CancellationToken ct)
     {
-        using (command)
+        await using (command.ConfigureAwait(false))
         {
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
+            var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+            await using (reader.ConfigureAwait(false))
             {
-                Add(rows, new NodeRow(reader.GetString(0), reader.GetString(1), (NodeKind)reader.GetInt16(2), PostgresTree.ValueAt(reader, 2)));
+                while (await reader.ReadAsync(ct).ConfigureAwait(false))
+                {
+                    Add(rows, new NodeRow(reader.GetString(0), reader.GetString(1), (NodeKind)reader.GetInt16(2), PostgresTree.ValueAt(reader, 2)));
+                }
             }
         }
     }

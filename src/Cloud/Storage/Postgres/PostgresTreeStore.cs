@@ -116,10 +116,11 @@ public sealed class PostgresTreeStore : TreeStore
         }
     }
 
-    private protected override void UseReader(Action<TreeReader> action)
+    // A pooled connection for the request; waiting for the database gives the thread back.
+    private protected override async ValueTask UseReaderAsync(Func<TreeReader, ValueTask> action, CancellationToken ct)
     {
-        using var reader = new PostgresTreeReader(_database.Source.OpenConnection(), _options.MaxReadNodes);
-        action(reader);
+        using var reader = new PostgresTreeReader(await _database.Source.OpenConnectionAsync(ct).ConfigureAwait(false), _options.MaxReadNodes);
+        await action(reader).ConfigureAwait(false);
     }
 
     // The statements of one write, change by change (a removal, a write of the root, paths that overlap).

@@ -16,12 +16,12 @@ internal sealed class SqliteTreeReader : TreeReader
     }
 
     /// <summary>Runs the statements of one request in one read transaction: one consistent snapshot, one lock.</summary>
-    public void InSnapshot(Action<SqliteTreeReader> action)
+    public async ValueTask InSnapshotAsync(Func<TreeReader, ValueTask> action)
     {
         _statements.Begin.ExecuteNonQuery();
         try
         {
-            action(this);
+            await action(this).ConfigureAwait(false);
         }
         finally
         {
@@ -31,9 +31,29 @@ internal sealed class SqliteTreeReader : TreeReader
 
     public override IReadOnlyList<string> ExplainQueries() => _statements.ExplainQueries();
 
-    protected override void CollectAll(List<NodeRow> rows) => Collect(_statements.Everything, rows);
+    protected override ValueTask CollectAllAsync(List<NodeRow> rows, CancellationToken ct)
+    {
+        Collect(_statements.Everything, rows);
+        return ValueTask.CompletedTask;
+    }
 
-    protected override (NodeKind Kind, object? Value)? ReadNode(string path, List<NodeRow> below)
+    protected override ValueTask<(NodeKind Kind, object? Value)?> ReadNodeAsync(string path, List<NodeRow> below, CancellationToken ct) =>
+        ValueTask.FromResult(ReadNode(path, below));
+
+    protected override ValueTask<List<NodeRow>> SelectByValueDescendingAsync(string path, (NodeKind Kind, object Value)? equal, long limit,
+        CancellationToken ct) => ValueTask.FromResult(SelectByValueDescending(path, equal, limit));
+
+    protected override ValueTask CollectSubtreesByChildAsync(string path, string orderBy, (NodeKind Kind, object Value)? equal, long limit,
+        List<NodeRow> rows, CancellationToken ct)
+    {
+        CollectSubtreesByChild(path, orderBy, equal, limit, rows);
+        return ValueTask.CompletedTask;
+    }
+
+    protected override ValueTask<List<NodeRow>> ChildrenByKeyDescendingAsync(string path, long limit, CancellationToken ct) =>
+        ValueTask.FromResult(Children(Bind(_statements.ChildrenLast, path, limit), path));
+
+    private (NodeKind Kind, object? Value)? ReadNode(string path, List<NodeRow> below)
     {
         (NodeKind Kind, object? Value)? node;
         using (var reader = Bind(_statements.Node, TreePath.ParentOf(path), TreePath.LastKey(path)).ExecuteReader())
@@ -49,7 +69,7 @@ internal sealed class SqliteTreeReader : TreeReader
         return node;
     }
 
-    protected override List<NodeRow> SelectByValueDescending(string path, (NodeKind Kind, object Value)? equal, long limit)
+    private List<NodeRow> SelectByValueDescending(string path, (NodeKind Kind, object Value)? equal, long limit)
     {
         var command = equal is { } value
             ? Bind(_statements.ByValueEqual, path, (long)value.Kind, value.Value, limit)
@@ -57,7 +77,7 @@ internal sealed class SqliteTreeReader : TreeReader
         return Children(command, path);
     }
 
-    protected override void CollectSubtreesByChild(string path, string orderBy, (NodeKind Kind, object Value)? equal, long limit,
+    private void CollectSubtreesByChild(string path, string orderBy, (NodeKind Kind, object Value)? equal, long limit,
         List<NodeRow> rows)
     {
         var command = equal is { } value
@@ -65,9 +85,6 @@ internal sealed class SqliteTreeReader : TreeReader
             : Bind(_statements.SubtreesByChildLast, path, orderBy, limit);
         Collect(command, rows);
     }
-
-    protected override List<NodeRow> ChildrenByKeyDescending(string path, long limit) =>
-        Children(Bind(_statements.ChildrenLast, path, limit), path);
 
     private static List<NodeRow> Children(SqliteCommand command, string path)
     {

@@ -12,46 +12,48 @@ public sealed class SqliteTreeStore : TreeStore
     private readonly TreeStoreOptions _options;
     private readonly SqliteTreeWriter _writer;
     private readonly ConcurrentBag<SqliteTreeReader> _readers = [];
-    private int _pooled;
+    private readonly SemaphoreSlim _readSlots;
 
     public SqliteTreeStore(string file, TreeStoreOptions options, ILogger logger)
     {
         _file = file;
         _options = options;
+        _readSlots = new SemaphoreSlim(Math.Max(1, options.ReaderPoolSize));
         _writer = SqliteDatabase.Opening(file, () => new SqliteTreeWriter(file, options.SynchronousFull, options.MaxBatch, logger));
-        UseReader(_ => { }); // a reader that cannot open the file stops the start too
+        // A reader that cannot open the file stops the start too.
+        UseReaderAsync(_ => ValueTask.CompletedTask, default).AsTask().GetAwaiter().GetResult();
     }
 
     public override (long Batches, long Writes, TimeSpan Busy) WriteCounters => _writer.Counters;
 
     public override Task<WriteOutcome> WriteAsync(TreeWrite write) => _writer.EnqueueAsync(write);
 
-    private protected override void UseReader(Action<TreeReader> action)
+    // SQLite reads wait for nothing but the disk, so they run on the request's thread, each on a pooled read
+    // connection (kept open, its statements prepared and its page cache warm). At most the pool's size run at a
+    // time: more would share the same cores, and each would open a cold connection and hold a thread; the
+    // requests beyond wait for a connection without holding one.
+    private protected override async ValueTask UseReaderAsync(Func<TreeReader, ValueTask> action, CancellationToken ct)
     {
-        if (!_readers.TryTake(out var reader))
-        {
-            reader = SqliteDatabase.Opening(_file, () => new SqliteTreeReader(_file, _options.MaxReadNodes, _options.MmapBytes));
-        }
-        else
-        {
-            Interlocked.Decrement(ref _pooled);
-        }
-
+        await _readSlots.WaitAsync(ct).ConfigureAwait(false);
         try
         {
-            reader.InSnapshot(action);
-        }
-        finally
-        {
-            if (Interlocked.Increment(ref _pooled) <= _options.ReaderPoolSize)
+            if (!_readers.TryTake(out var reader))
+            {
+                reader = SqliteDatabase.Opening(_file, () => new SqliteTreeReader(_file, _options.MaxReadNodes, _options.MmapBytes));
+            }
+
+            try
+            {
+                await reader.InSnapshotAsync(action).ConfigureAwait(false);
+            }
+            finally
             {
                 _readers.Add(reader);
             }
-            else
-            {
-                Interlocked.Decrement(ref _pooled);
-                reader.Dispose();
-            }
+        }
+        finally
+        {
+            _readSlots.Release();
         }
     }
 
@@ -62,5 +64,7 @@ public sealed class SqliteTreeStore : TreeStore
         {
             reader.Dispose();
         }
+
+        _readSlots.Dispose();
     }
 }
