@@ -28,7 +28,8 @@ internal static class HeadlessBench
             var engine = new Engine(options.Game.Seed, new HeadlessHost(1280, 720));
             GameSetup.Configure(engine, options.Game, dataDir);
             using AllocationSampler? sampler = options.AllocationTypes ? new AllocationSampler() : null;
-            List<string> lines = Measure(engine, options.Seconds, sampler);
+            AllocationSites? sites = options.AllocationSites ? new AllocationSites() : null;
+            List<string> lines = Measure(engine, options.Seconds, sampler, sites);
             if (sampler is not null)
                 lines.AddRange(sampler.Report(10));
             return lines;
@@ -39,7 +40,7 @@ internal static class HeadlessBench
         }
     }
 
-    private static List<string> Measure(Engine engine, float seconds, AllocationSampler? sampler)
+    private static List<string> Measure(Engine engine, float seconds, AllocationSampler? sampler, AllocationSites? sites)
     {
         var sink = new NullGeometrySink();
         var painter = new NullPainter();
@@ -58,6 +59,12 @@ internal static class HeadlessBench
         var perFrame = new long[frames];
         if (sampler is not null)
             sampler.On = true;
+        if (sites is not null)
+        {
+            engine.CallbackProbe = sites;
+            sites.On = true;
+        }
+        long outside = 0;
         // Every thread's allocations count, not only the main thread's.
         long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         int gcBefore = GC.CollectionCount(0);
@@ -65,6 +72,7 @@ internal static class HeadlessBench
         for (int i = 0; i < frames; i++)
         {
             long a0 = GC.GetTotalAllocatedBytes(precise: true);
+            long m0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             engine.Step(Frame);
             long t1 = Stopwatch.GetTimestamp();
@@ -74,6 +82,13 @@ internal static class HeadlessBench
             update[i] = Ms(t1 - t0) - bot[i];
             total[i] = Ms(t2 - t0) - bot[i];
             perFrame[i] = GC.GetTotalAllocatedBytes(precise: true) - a0;
+            if (sites is not null)
+                outside += GC.GetAllocatedBytesForCurrentThread() - m0 - sites.TakeTopLevel();
+        }
+        if (sites is not null)
+        {
+            sites.On = false;
+            engine.CallbackProbe = null;
         }
         if (sampler is not null)
             sampler.On = false;
@@ -86,7 +101,7 @@ internal static class HeadlessBench
         Array.Sort(update);
         Array.Sort(bot);
         Array.Sort(total);
-        return
+        List<string> lines =
         [
             Line("frames", frames),
             Line("allocated_bytes_per_frame", allocated / (double)frames),
@@ -108,6 +123,9 @@ internal static class HeadlessBench
             Line("triangles_per_frame", sink.Triangles / (double)(frames + warmUp)),
             Line("objects", engine.Objects.Count),
         ];
+        if (sites is not null)
+            lines.AddRange(sites.Report(15, outside));
+        return lines;
     }
 
     private static void Frame1(Engine engine, NullGeometrySink sink, NullPainter painter)

@@ -139,7 +139,7 @@ public sealed partial class Player : Component
     public void allStarsTaken()
     {
         if (StarPickup is not null)
-            Engine.Instantiate(StarPickup, Transform);
+            Engine.Pools.Take(StarPickup, Transform);
     }
 
     public void useShield() => shield = 3;

@@ -32,6 +32,12 @@ public sealed class GroundHandler : Component
     /// </summary>
     public float viewHalfHeight;
 
+    /// <summary>Copies of each item template made while the scene loads: more than a run ever has out at once.</summary>
+    public int itemsAhead = 12;
+
+    /// <summary>Mid pieces made while the scene loads: those of the units a run has out at once, and to spare.</summary>
+    public int piecesAhead = 40;
+
     private bool _laidFirst;
 
     protected override void OnEnable()
@@ -39,7 +45,29 @@ public sealed class GroundHandler : Component
         if (_laidFirst)
             return;
         _laidFirst = true;
+        Prewarm();
         spawnGroundStart();
+    }
+
+    // The run lays every item and piece from the pools; made here, none is made while it plays.
+    private void Prewarm()
+    {
+        if (GroundPrefab?.GetComponent<groundUnit>() is not { } unit)
+            return;
+        ObjectPools pools = Engine.Pools;
+        // The last coin group is a spare that is never placed.
+        for (int i = 0; i < unit.CoinGroup.Length - 1; i++)
+            pools.Prewarm(unit.CoinGroup[i], itemsAhead, Transform);
+        if (unit.CoinGroup.Length == 1)
+            pools.Prewarm(unit.CoinGroup[0], itemsAhead, Transform);
+        foreach (GameObject obstacle in unit.Obstacles)
+            pools.Prewarm(obstacle, itemsAhead, Transform);
+        if (unit.jetpack is not null)
+            pools.Prewarm(unit.jetpack, itemsAhead, Transform);
+        if (unit.trampoline is not null)
+            pools.Prewarm(unit.trampoline, itemsAhead, Transform);
+        if (GroundPrefab.Transform.Find("MidGround")?.GameObject is { } mid)
+            pools.Prewarm(mid, piecesAhead, Transform);
     }
 
     /// <summary>Lays the first unit of the run: in the normal band, 2 units left of the runner, with coins only.</summary>
