@@ -38,6 +38,9 @@ public sealed class GroundHandler : Component
     /// <summary>Mid pieces made while the scene loads: those of the units a run has out at once, and to spare.</summary>
     public int piecesAhead = 40;
 
+    /// <summary>Units made while the scene loads: a run has three or four out at once.</summary>
+    public int unitsAhead = 6;
+
     private bool _laidFirst;
 
     protected override void OnEnable()
@@ -68,6 +71,7 @@ public sealed class GroundHandler : Component
             pools.Prewarm(unit.trampoline, itemsAhead, Transform);
         if (GroundPrefab.Transform.Find("MidGround")?.GameObject is { } mid)
             pools.Prewarm(mid, piecesAhead, Transform);
+        pools.Prewarm(GroundPrefab, unitsAhead, Transform);
     }
 
     /// <summary>Lays the first unit of the run: in the normal band, 2 units left of the runner, with coins only.</summary>
