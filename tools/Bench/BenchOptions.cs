@@ -14,8 +14,9 @@ internal sealed record BenchOptions
           --lay N times N ground-unit layings on each map (or on --map N) instead of running a scene;
           --startup times the window's first drawn frame (plain and --scene 7) beside a bare MonoGame window's;
           --art draws every art set and prints each one's pixel bytes (MB), largest first;
-          --alloc-types also samples what the measured frames allocate and prints the commonest types;
-          --alloc-sites also counts the main thread's bytes by callback (component type and callback) and prints the largest
+          --alloc-types also samples what the measured frames allocate and prints the commonest types (by thread);
+          --alloc-sites also counts the main thread's bytes by callback (component type and callback) and prints the
+            largest, and what the frames allocate outside every callback; both work headless and with --window
         """;
 
     public GameOptions Game { get; init; } = new() { StartScene = 0, Seed = 1 };

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using DisasterDash.Game.Scenes;
 using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Diagnostics;
 using DisasterDash.Platform.Input;
 using DisasterDash.Platform.Rendering;
 

@@ -4,6 +4,7 @@ using DisasterDash.Desktop.Graphics;
 using DisasterDash.Desktop.Input;
 using DisasterDash.Game.Scenes;
 using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Diagnostics;
 using DisasterDash.Platform.Storage;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
@@ -22,7 +23,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private readonly DesktopOptions _options;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly FrameTimes _times = new();
+    private readonly FrameTimes _times;
     private Engine? _engine;
     private GpuTextures? _textures;
     private QuadBatch? _batch;
@@ -42,6 +43,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     public DesktopGame(DesktopOptions options)
     {
+        _times = new FrameTimes(options.AllocationTypes, options.AllocationSites ? new AllocationSites() : null);
         _options = options;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -84,6 +86,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _painter = new UiPainter(_batch, _text, () => engine.Ui.CanvasScale);
         engine.Ui.TextMeasurer = _text;
         engine.Audio.Backend = MonoGameAudioBackend.Create();
+        engine.CallbackProbe = _times.Sites;
         if (_options.Showcase)
         {
             engine.Scenes.Register(new ShowcaseScene());
@@ -118,6 +121,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _lastStep = now;
         ToggleFullScreenOnF11();
         _engine!.Step(dt);
+        _times.UpdateDone();
         base.Update(gameTime);
     }
 

@@ -1,15 +1,15 @@
 using DisasterDash.Platform.Core;
-using DisasterDash.Platform.Diagnostics;
 
-namespace DisasterDash.Bench;
+namespace DisasterDash.Platform.Diagnostics;
 
 /// <summary>
 /// Counts the bytes each kind of callback allocates on the main thread (a component type and the
 /// callback or timed call), its own bytes only: what it calls that is told apart (a copy's Awake
 /// inside a laying) counts for that. What the frame allocates outside every callback (contacts,
-/// tweens, drawing, sound) is counted apart.
+/// tweens, drawing, sound) is counted apart. For measurement runs: set it as the engine's
+/// <see cref="Engine.CallbackProbe"/> and switch it on.
 /// </summary>
-internal sealed class AllocationSites : ICallbackProbe
+public sealed class AllocationSites : ICallbackProbe
 {
     private const int MaxDepth = 128;
 
@@ -58,6 +58,7 @@ internal sealed class AllocationSites : ICallbackProbe
         _sites[key] = (site.Bytes + own, site.Calls + 1);
     }
 
+    /// <summary>The largest sites, one "alloc_site" line each, and the bytes of the frames outside every callback.</summary>
     public IEnumerable<string> Report(int top, long outside) =>
         _sites.OrderByDescending(static p => p.Value.Bytes).Take(top)
             .Select(static p => $"alloc_site {p.Value.Bytes} B in {p.Value.Calls} calls: {p.Key.Item1?.Name ?? "engine"}.{p.Key.Item2}")
