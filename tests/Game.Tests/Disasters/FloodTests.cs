@@ -43,6 +43,20 @@ public sealed class FloodTests
         // The bubbles stop with the water's fall and fade out soon after.
         kit.Run(0.6f);
         Assert.Equal(0, DisasterKit.ActiveChildren(runner.Transform));
+        GameObject bubbles = runner.Transform.GetChild(0).GameObject;
+
+        // The next flood raises the same water, from below again, and the same bubbles.
+        kit.Flood.Hit();
+        Assert.Equal(1, kit.Anchor.ChildCount);
+        Assert.True(water.ActiveSelf);
+        Assert.Equal(low, WaterY(water), 1e-4f);
+        kit.Run(1.05f);
+        Assert.Equal(top, WaterY(water), 1e-4f);
+        Assert.Same(bubbles, runner.Transform.GetChild(0).GameObject);
+        Assert.True(bubbles.ActiveSelf);
+        kit.Run(Stay + Rise + 1f);
+        Assert.False(water.ActiveSelf);
+        Assert.False(bubbles.ActiveSelf);
     }
 
     [Fact]
@@ -76,32 +90,5 @@ public sealed class FloodTests
 
         Assert.Equal(0, DisasterKit.ActiveChildren(kit.Anchor));
         Assert.Equal(0, kit.CountNamed("bubbles"));
-    }
-
-    [Fact]
-    public void TheNextFloodRaisesTheSameWaterAndBubblesAgainFromBelow()
-    {
-        var kit = new DisasterKit(moveTime: Rise, activeTime: Stay);
-        GameObject runner = kit.Runner();
-        kit.Engine.Step(DisasterKit.Frame);
-        float top = DisasterKit.AnchorPosition.Y, low = top - DisasterKit.WaterDrop;
-        kit.Flood.Hit();
-        GameObject water = kit.Anchor.GetChild(0).GameObject;
-        kit.Run(2 * Rise + Stay + 1f);
-        Assert.False(water.ActiveSelf);
-        GameObject bubbles = runner.Transform.GetChild(0).GameObject;
-        Assert.False(bubbles.ActiveSelf);
-
-        kit.Flood.Hit();
-        Assert.Equal(1, kit.Anchor.ChildCount);
-        Assert.True(water.ActiveSelf);
-        Assert.Equal(low, WaterY(water), 1e-4f);
-        kit.Run(Rise + 0.05f);
-        Assert.Equal(top, WaterY(water), 1e-4f);
-        Assert.Same(bubbles, runner.Transform.GetChild(0).GameObject);
-        Assert.True(bubbles.ActiveSelf);
-        kit.Run(Rise + Stay + 1f);
-        Assert.False(water.ActiveSelf);
-        Assert.False(bubbles.ActiveSelf);
     }
 }
