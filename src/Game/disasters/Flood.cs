@@ -36,6 +36,15 @@ public sealed class Flood : NaturalDisaster
         _sunk = Sunk;
     }
 
+    // One water and one lot of bubbles are made while the scene loads, so the run's first flood makes nothing.
+    protected override void Start()
+    {
+        if (floodPrefab is not null)
+            Engine.Pools.Prewarm(floodPrefab, 1, anchor);
+        if (bubblesPerfab is not null)
+            Engine.Pools.Prewarm(bubblesPerfab, 1, Transform);
+    }
+
     public override void Hit()
     {
         if (floodPrefab is null)
