@@ -98,6 +98,12 @@ internal static class HeadlessBench
         double botSeconds = bot.Sum() / 1000.0;
 
         int allocating = perFrame.Count(static b => b > 0);
+        // With the sites, the frames that allocated most, and when (game seconds after the warm-up).
+        string[] worst = sites is null
+            ? []
+            : [.. perFrame.Select(static (b, i) => (Bytes: b, Frame: i)).Where(static f => f.Bytes > 0)
+                .OrderByDescending(static f => f.Bytes).Take(12)
+                .Select(static f => $"alloc_frame {f.Bytes} B at {(WarmUpSeconds + f.Frame * Frame).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s")];
         Array.Sort(perFrame);
         Array.Sort(update);
         Array.Sort(bot);
@@ -125,7 +131,10 @@ internal static class HeadlessBench
             Line("objects", engine.Objects.Count),
         ];
         if (sites is not null)
+        {
             lines.AddRange(sites.Report(15, outside));
+            lines.AddRange(worst);
+        }
         return lines;
     }
 

@@ -65,8 +65,9 @@ public sealed class ObjectPools
     /// <summary>
     /// Makes copies of <paramref name="template"/> under <paramref name="parent"/> until
     /// <paramref name="count"/> are parked, each woken once and parked at once, so that what a copy
-    /// builds when it first wakes (bodies, shapes, animation bindings) is built while the scene loads,
-    /// not in the run. Their wake-up draws do not change the run's random sequence.
+    /// builds when it first wakes (bodies, shapes, animation bindings, voices) is built while the scene
+    /// loads, not in the run. Their wake-up draws do not change the run's random sequence, and their
+    /// sounds do not play.
     /// </summary>
     public void Prewarm(GameObject template, int count, Transform? parent)
     {
@@ -75,24 +76,24 @@ public sealed class ObjectPools
             return;
         var made = new List<GameObject>(count - parkedNow);
         Random run = _engine.Random.Swap(new Random(count));
+        _engine.Audio.HoldingPlayOnAwake = true;
         try
         {
             for (int i = parkedNow; i < count; i++)
             {
                 GameObject copy = _engine.Instantiate(template, parent);
                 _templateOf[copy] = template;
+                copy.SetActive(true);
                 made.Add(copy);
             }
         }
         finally
         {
             _engine.Random.Swap(run);
+            _engine.Audio.HoldingPlayOnAwake = false;
         }
         foreach (GameObject copy in made)
-        {
-            copy.SetActive(true);
             Park(copy);
-        }
     }
 
     private GameObject? TakeParked(GameObject template, Transform? parent)
@@ -198,7 +199,7 @@ public sealed class ObjectPools
     private void Keep(GameObject template, GameObject copy)
     {
         if (!_parked.TryGetValue(template, out Stack<GameObject>? parked))
-            _parked[template] = parked = new Stack<GameObject>();
+            _parked[template] = parked = new Stack<GameObject>(32);
         parked.Push(copy);
     }
 

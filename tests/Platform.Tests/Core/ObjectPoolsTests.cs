@@ -147,4 +147,33 @@ public class ObjectPoolsTests
         engine.Pools.Park(other);
         Assert.Same(other, engine.Pools.Take(template, parent.Transform));
     }
+
+    [Fact]
+    public void Copies_made_ahead_are_woken_once_unheard_and_parked_and_a_take_hands_one_out_without_making_another()
+    {
+        var (engine, template, parent) = Setup();
+        var audio = new DisasterDash.Platform.Audio.RecordingAudioBackend();
+        engine.Audio.Backend = audio;
+        template.AddComponent<DisasterDash.Platform.Audio.AudioSource>(a => a.Clip = new DisasterDash.Platform.Audio.AudioClip("bang", new short[441]));
+        int seed = engine.Random.Seed;
+        float nextDraw = new GameRandom(seed).Range(0f, 1f);
+
+        engine.Pools.Prewarm(template, 3, parent.Transform);
+        Assert.Equal(3, engine.Pools.Count);
+        Assert.Equal(3, audio.VoiceCount);
+        Assert.Equal(0, audio.Count(DisasterDash.Platform.Audio.AudioRecordKind.Play, "bang"));
+        Assert.All(Enumerable.Range(0, parent.Transform.ChildCount), i => Assert.False(parent.Transform.GetChild(i).GameObject.ActiveSelf));
+        // Waking them drew nothing from the run's own sequence.
+        Assert.Equal(nextDraw, engine.Random.Range(0f, 1f));
+
+        GameObject taken = engine.Pools.Take(template, parent.Transform);
+        Counted counted = taken.GetComponent<Counted>()!;
+        Assert.Equal(1, counted.Awakes);
+        Assert.Equal(2, counted.Enables);
+        Assert.Equal(1, audio.Count(DisasterDash.Platform.Audio.AudioRecordKind.Play, "bang"));
+        Assert.Equal(3, audio.VoiceCount);
+        Assert.Equal(3, engine.Pools.Count);
+        engine.Pools.Prewarm(template, 2, parent.Transform);
+        Assert.Equal(3, engine.Pools.Count);
+    }
 }
