@@ -31,6 +31,24 @@ public class AuthApiTests : CloudTests
     }
 
     [CloudFact]
+    public async Task AccountIdsUseEveryLetterOfTheirAlphabetEvenly()
+    {
+        await using var cloud = await StartCloudAsync();
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+        var sessions = await Task.WhenAll(Enumerable.Range(0, 5000).Select(_ => cloud.Accounts.CreateAnonymousAsync(cloud.Clock.NowMs)));
+        var uids = sessions.Select(s => s.Account.Uid).ToList();
+
+        Assert.All(uids, uid => Assert.Matches("^[A-Za-z0-9]{28}$", uid));
+        Assert.Equal(uids.Count, uids.Distinct().Count());
+        Assert.Equal(sessions.Length, sessions.Select(s => s.SessionId).Distinct().Count());
+
+        // 140,000 letters: about 2,258 of each (give or take 47); a plain byte % 62 would give the first eight
+        // letters about 2,734 each.
+        var counts = uids.SelectMany(uid => uid).GroupBy(c => c).ToDictionary(g => g.Key, g => g.Count());
+        Assert.All(alphabet, letter => Assert.InRange(counts.GetValueOrDefault(letter), 2000, 2520));
+    }
+
+    [CloudFact]
     public async Task TwoSignUpsMakeTwoAccounts()
     {
         await using var cloud = await StartCloudAsync();

@@ -48,6 +48,40 @@ public class SessionTests : CloudTests
     }
 
     [CloudFact]
+    public async Task ManyPlayersSigningInAtOnceEachGetTheirOwnNextToken()
+    {
+        await using var cloud = await StartCloudAsync();
+        var players = await Task.WhenAll(Enumerable.Range(0, 30).Select(_ => cloud.SignUpAsync()));
+        var (_, _, expiring) = await cloud.SignUpAsync();
+        cloud.Clock.Advance(TimeSpan.FromDays(20));
+        var renewed = await Task.WhenAll(players.Select(p => RefreshAsync(cloud, p.RefreshToken)));
+        Assert.All(renewed, r => Assert.Equal(HttpStatusCode.OK, r.Status));
+        players = players.Select((p, i) => p with { RefreshToken = renewed[i].Json.RootElement.GetProperty("refreshToken").GetString()! }).ToArray();
+        cloud.Clock.Advance(TimeSpan.FromDays(20));
+
+        // Sent together, so that the store rotates them in shared transactions: the first player's token twice,
+        // an unknown token and one whose session ran out among them.
+        string[] sent = [players[0].RefreshToken, .. players.Select(p => p.RefreshToken), "not-a-token", expiring];
+        var answers = await Task.WhenAll(sent.Select(token => RefreshAsync(cloud, token)));
+
+        Assert.Single(answers.Take(2), a => a.Status == HttpStatusCode.OK);
+        for (int i = 1; i < players.Length; i++)
+        {
+            var answer = answers[i + 1];
+            Assert.Equal(HttpStatusCode.OK, answer.Status);
+            Assert.Equal(players[i].Uid, answer.Json.RootElement.GetProperty("localId").GetString());
+            string next = answer.Json.RootElement.GetProperty("refreshToken").GetString()!;
+            Assert.Equal(HttpStatusCode.OK, (await RefreshAsync(cloud, next)).Status);
+        }
+
+        Assert.Equal(HttpStatusCode.Unauthorized, answers[^2].Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, answers[^1].Status);
+        var winner = answers.Take(2).Single(a => a.Status == HttpStatusCode.OK);
+        Assert.Equal(players[0].Uid, winner.Json.RootElement.GetProperty("localId").GetString());
+        Assert.Equal(HttpStatusCode.OK, (await RefreshAsync(cloud, winner.Json.RootElement.GetProperty("refreshToken").GetString()!)).Status);
+    }
+
+    [CloudFact]
     public async Task SignOutEndsTheSessionAndItsIdTokensAtOnce()
     {
         await using var cloud = await StartCloudAsync();

@@ -1,3 +1,4 @@
+using DisasterDash.Cloud.Storage;
 using DisasterDash.Cloud.Tests.Providers;
 using System.Net;
 
@@ -66,6 +67,52 @@ public class UpdateTests : CloudTests
             Assert.Equal(i.ToString(), cloud.Store.ReadJson($"userInfo/{players[i].Uid}/coins"));
             Assert.Equal((i * 10).ToString(), cloud.Store.ReadJson($"leaderboard/{players[i].Uid}/score"));
         }
+    }
+
+    [CloudFact]
+    public async Task WritesCommittedTogetherFailAloneAndReplaceWhatWasThere()
+    {
+        await using var cloud = await StartCloudAsync();
+        await cloud.Store.SetJsonAsync("users/taken", """{"userName":"first"}""");
+        await cloud.Store.SetJsonAsync("userInfo/a", """{"MapsProgress":{"Farm":1,"Factory":2},"coins":"ten"}""");
+        await cloud.Store.SetJsonAsync("userInfo/b", "7");
+
+        static TreeChange Scalar(string path, object value, NodeKind kind = NodeKind.Number) =>
+            new(path, [new NodeRow(TreePath.ParentOf(path), TreePath.LastKey(path), kind, value)]);
+
+        // Sent at once so that the store commits them in shared transactions; the write-once path that is taken
+        // refuses only its own write.
+        var writes = new List<(TreeWrite Write, WriteOutcome Expected)>
+        {
+            (new TreeWrite([Scalar("users/taken/userName", "second", NodeKind.String)], ["users/taken/userName"]), WriteOutcome.AlreadySet),
+            (TreeWrite.Single(Scalar("userInfo/a/MapsProgress", 5L)), WriteOutcome.Committed),
+            (TreeWrite.Single(Scalar("userInfo/a/coins", 10L)), WriteOutcome.Committed),
+            (TreeWrite.Single(Scalar("userInfo/b/coins", 3L)), WriteOutcome.Committed),
+        };
+        writes.AddRange(Enumerable.Range(0, 60).Select(i => (TreeWrite.Single(Scalar($"leaderboard/p{i}/score", (long)i)), WriteOutcome.Committed)));
+        var outcomes = await Task.WhenAll(writes.Select(w => cloud.Store.WriteAsync(w.Write)));
+
+        Assert.Equal(writes.Select(w => w.Expected), outcomes);
+        Assert.Equal("""{"userName":"first"}""", cloud.Store.ReadJson("users/taken"));
+        Assert.Equal("""{"MapsProgress":5,"coins":10}""", cloud.Store.ReadJson("userInfo/a"));
+        Assert.Equal("""{"coins":3}""", cloud.Store.ReadJson("userInfo/b"));
+        Assert.Equal("59", cloud.Store.ReadJson("leaderboard/p59/score"));
+    }
+
+    [CloudFact]
+    public async Task AWriteOncePathWrittenTwiceAtOnceKeepsTheFirst()
+    {
+        await using var cloud = await StartCloudAsync();
+        var name = (string value) => new TreeWrite(
+            [new TreeChange("users/p/userName", [new NodeRow("users/p", "userName", NodeKind.String, value)])], ["users/p/userName"]);
+
+        // Queued together, so that the store may put both in one transaction: only one of them may land.
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => cloud.Store.WriteAsync(name($"name {i}"))));
+
+        Assert.Single(outcomes, WriteOutcome.Committed);
+        Assert.Equal(7, outcomes.Count(o => o == WriteOutcome.AlreadySet));
+        int winner = Array.IndexOf(outcomes, WriteOutcome.Committed);
+        Assert.Equal($"\"name {winner}\"", cloud.Store.ReadJson("users/p/userName"));
     }
 
     [CloudFact]

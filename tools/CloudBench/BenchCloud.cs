@@ -43,12 +43,28 @@ internal sealed class BenchCloud : IAsyncDisposable
         "--Cloud:Limits:SignUpBurst", "100000000", "--Cloud:Limits:SignUpsPerHour", "100000000",
     ];
 
+    /// <summary>Another build of the server to measure (a before figure), instead of the one built beside this tool.</summary>
+    public static string? ServerOverride { get; set; }
+
     public string DataDir { get; }
 
     public IReadOnlyList<Uri> BaseUrls { get; }
 
     /// <summary>The next instance's client, in turn.</summary>
     public HttpClient Http => _instances[(int)((uint)Interlocked.Increment(ref _next) % _instances.Length)];
+
+    /// <summary>Processor time the servers have used so far, added up over the instances.</summary>
+    public TimeSpan ServerCpu => _servers.Aggregate(TimeSpan.Zero, (sum, server) =>
+    {
+        server.Refresh();
+        return sum + server.TotalProcessorTime;
+    });
+
+    /// <summary>
+    /// Processor time used so far by the database server's processes that serve this benchmark's connections, where
+    /// the database runs on this machine and its processes can be read (Linux); null elsewhere and on SQLite.
+    /// </summary>
+    public TimeSpan? DatabaseCpu() => _schema?.BackendCpu();
 
     /// <summary>The servers' resident memory now, in MB, added up over the instances.</summary>
     public double ServerMemoryMb => _servers.Sum(server =>
@@ -77,7 +93,7 @@ internal sealed class BenchCloud : IAsyncDisposable
             int port = FreePort();
             string[] storage = schema == null ? [] : ["--postgres", schema.ConnectionString, "--secrets", Path.Combine(dataDir, "shared-secrets.json")];
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (string argument in new[] { ServerAssembly(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir }
+            foreach (string argument in new[] { ServerOverride ?? ServerAssembly(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir }
                          .Concat(storage).Concat(ManyPlayersFromOneAddress))
             {
                 start.ArgumentList.Add(argument);

@@ -1,4 +1,5 @@
 using DisasterDash.Cloud.Storage.Postgres;
+using System.Globalization;
 using Npgsql;
 
 namespace DisasterDash.CloudBench;
@@ -39,6 +40,48 @@ internal sealed class BenchSchema : IAsyncDisposable
     {
         var builder = new NpgsqlConnectionStringBuilder(ConnectionString) { CommandTimeout = 600 };
         Execute(builder.ConnectionString, sql);
+    }
+
+    /// <summary>Processor time of the database server's client backends now, all of them (Linux, same machine: give the benchmark a cluster of its own).</summary>
+    public TimeSpan? BackendCpu()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        var pids = new List<int>();
+        using (var open = new NpgsqlConnection(_admin))
+        {
+            open.Open();
+            using var command = new NpgsqlCommand("SELECT pid FROM pg_stat_activity WHERE backend_type = 'client backend' AND pid <> pg_backend_pid()", open);
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                pids.Add(reader.GetInt32(0));
+            }
+        }
+
+        long ticks = 0;
+        foreach (int pid in pids)
+        {
+            try
+            {
+                string stat = File.ReadAllText($"/proc/{pid}/stat");
+                string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                ticks += long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+            }
+            catch (IOException)
+            {
+                // Ended meanwhile, or on another machine.
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+
+        // The kernel counts in clock ticks of 1/100 s on every Linux this runs on.
+        return TimeSpan.FromSeconds(ticks / 100.0);
     }
 
     private static void Execute(string connection, string sql)

@@ -5,7 +5,8 @@ using DisasterDash.CloudBench;
 // Options: --players N (default 1000000), --seconds S per measurement (default 3), --concurrency C for queries (default 32),
 // --no-writes or --no-leaderboard to leave one part out; --postgres CONN (and --instances N, default 2) measures the same
 // on PostgreSQL beside SQLite (--no-sqlite: PostgreSQL only); --signups C measures sign-up, refresh and lookup at C concurrent clients;
-// --online N --minutes M runs N simulated players for M minutes.
+// --online N --minutes M runs N simulated players for M minutes; --write-clients 1,200 picks the write levels;
+// --server DLL measures another build of CloudServer (a before figure on the same machine at the same time).
 int players = Option("--players", 1_000_000);
 var duration = TimeSpan.FromSeconds(Option("--seconds", 3));
 int concurrency = Option("--concurrency", 32);
@@ -17,6 +18,7 @@ if (postgres != null)
     targets.Add(BenchTarget.OnPostgres(postgres, Option("--instances", 2)));
 }
 
+BenchCloud.ServerOverride = Text("--server");
 Report.Line("processors", Environment.ProcessorCount, "F0");
 if (Option("--online", 0) is int online and > 0)
 {
@@ -40,7 +42,7 @@ if (!args.Contains("--no-writes"))
 {
     foreach (var target in targets)
     {
-        await WriteBench.RunAsync(target, duration);
+        await WriteBench.RunAsync(target, duration, Levels("--write-clients") ?? WriteBench.Levels);
     }
 }
 
@@ -67,6 +69,8 @@ string? Text(string name)
     int at = Array.IndexOf(args, name);
     return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 }
+
+int[]? Levels(string name) => Text(name)?.Split(',').Select(level => int.Parse(level, CultureInfo.InvariantCulture)).ToArray();
 
 int Option(string name, int fallback)
 {

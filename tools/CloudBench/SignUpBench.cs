@@ -17,36 +17,60 @@ internal static class SignUpBench
         // A first round warms the servers and gives every client a session.
         await Task.WhenAll(Enumerable.Range(0, clients).Select(async i => sessions[i] = await SignUpAsync(cloud)));
 
-        // Bursts: every client signs up once, all at the same moment (a crowd opening the game together).
-        var burst = new Latency();
-        for (int round = 0; round < 5; round++)
+        // Bursts: every client signs up once, all at the same moment (a crowd opening the game together); the same
+        // burst of health checks, which touch no store, is the floor that HTTP on this machine sets.
+        var health = await BurstAsync(clients, async () =>
         {
-            var ticks = await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => Task.Run(async () =>
-            {
-                long started = System.Diagnostics.Stopwatch.GetTimestamp();
-                await SignUpAsync(cloud);
-                return System.Diagnostics.Stopwatch.GetTimestamp() - started;
-            })));
-            burst.AddRange([.. ticks]);
-        }
-
+            using var response = await cloud.Http.GetAsync("healthz");
+            response.EnsureSuccessStatusCode();
+        });
+        Report.Line($"signups.{target.Name}.burst_{clients}.health_p50_ms", health.PercentileMs(50), "F3");
+        Report.Line($"signups.{target.Name}.burst_{clients}.health_p99_ms", health.PercentileMs(99), "F3");
+        var burst = await BurstAsync(clients, () => SignUpAsync(cloud));
         Report.Line($"signups.{target.Name}.burst_{clients}.p50_ms", burst.PercentileMs(50), "F3");
         Report.Line($"signups.{target.Name}.burst_{clients}.p99_ms", burst.PercentileMs(99), "F3");
+
+        // Every client signing in again at once (the game reopened by a crowd): one refresh each, rotating its token.
+        var signIns = await BurstAsync(clients, client => RefreshAsync(cloud, sessions, client));
+        Report.Line($"signups.{target.Name}.burst_{clients}.refresh_p50_ms", signIns.PercentileMs(50), "F3");
+        Report.Line($"signups.{target.Name}.burst_{clients}.refresh_p99_ms", signIns.PercentileMs(99), "F3");
 
         var (signUps, signUpLatency) = await Latency.RunAsync(clients, duration, async (worker, _) => sessions[worker] = await SignUpAsync(cloud));
         Print(target, "signup", signUps, signUpLatency);
 
-        var (refreshes, refreshLatency) = await Latency.RunAsync(clients, duration, async (worker, _) =>
-        {
-            using var answer = await PostAsync(cloud, "auth/v1/token", $$"""{"refreshToken":"{{sessions[worker].RefreshToken}}"}""");
-            sessions[worker] = Read(answer);
-        });
+        var (refreshes, refreshLatency) = await Latency.RunAsync(clients, duration, (worker, _) => RefreshAsync(cloud, sessions, worker));
         Print(target, "refresh", refreshes, refreshLatency);
 
         var (lookups, lookupLatency) = await Latency.RunAsync(clients, duration,
             (worker, _) => cloud.SendAsync(HttpMethod.Get, "auth/v1/lookup", sessions[worker].IdToken));
         Print(target, "lookup", lookups, lookupLatency);
         Report.Line($"signups.{target.Name}.server_rss_mb", cloud.ServerMemoryMb, "F0");
+    }
+
+    // Five rounds of every client calling once, all at the same moment.
+    private static Task<Latency> BurstAsync(int clients, Func<Task> call) => BurstAsync(clients, _ => call());
+
+    private static async Task<Latency> BurstAsync(int clients, Func<int, Task> call)
+    {
+        var latency = new Latency();
+        for (int round = 0; round < 5; round++)
+        {
+            var ticks = await Task.WhenAll(Enumerable.Range(0, clients).Select(client => Task.Run(async () =>
+            {
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
+                await call(client);
+                return System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            })));
+            latency.AddRange([.. ticks]);
+        }
+
+        return latency;
+    }
+
+    private static async Task RefreshAsync(BenchCloud cloud, (string IdToken, string RefreshToken)[] sessions, int client)
+    {
+        using var answer = await PostAsync(cloud, "auth/v1/token", $$"""{"refreshToken":"{{sessions[client].RefreshToken}}"}""");
+        sessions[client] = Read(answer);
     }
 
     private static void Print(BenchTarget target, string call, double perSecond, Latency latency)

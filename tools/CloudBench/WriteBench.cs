@@ -1,15 +1,20 @@
+using DisasterDash.Cloud.Storage;
+
 namespace DisasterDash.CloudBench;
 
 /// <summary>(a) End-of-run saves (coins, leaderboard score, map best in one root update) from 1 to 200 concurrent players.</summary>
 internal static class WriteBench
 {
-    public static async Task RunAsync(BenchTarget target, TimeSpan duration)
+    public static readonly int[] Levels = [1, 10, 50, 100, 200];
+
+    public static async Task RunAsync(BenchTarget target, TimeSpan duration, IReadOnlyList<int> levels)
     {
-        int[] levels = [1, 10, 50, 100, 200];
-        await using var cloud = await BenchCloud.StartAsync("writes", target);
+        await using var cloud = await BenchCloud.StartAsync("writes", target, (store, _) => MeasureStoreAsync(target, store, duration, levels));
         var players = await Task.WhenAll(Enumerable.Range(0, levels.Max()).Select(_ => cloud.SignUpAsync()));
         foreach (int clients in levels)
         {
+            var serverCpu = cloud.ServerCpu;
+            var databaseCpu = cloud.DatabaseCpu();
             var (perSecond, latency) = await Latency.RunAsync(clients, duration, (worker, n) =>
             {
                 var (uid, token) = players[worker];
@@ -20,8 +25,48 @@ internal static class WriteBench
             Report.Line($"{prefix}.per_second", perSecond, "F0");
             Report.Line($"{prefix}.p50_ms", latency.PercentileMs(50), "F3");
             Report.Line($"{prefix}.p99_ms", latency.PercentileMs(99), "F3");
+
+            // Processor time per acknowledged write: what the figure costs, whatever else loads the machine.
+            Report.Line($"{prefix}.server_cpu_us_per_write", (cloud.ServerCpu - serverCpu).TotalMicroseconds / latency.Count, "F0");
+            if (cloud.DatabaseCpu() is TimeSpan database && databaseCpu is TimeSpan before)
+            {
+                Report.Line($"{prefix}.database_cpu_us_per_write", (database - before).TotalMicroseconds / latency.Count, "F0");
+            }
         }
 
         Report.Line($"writes.{target.Name}.server_rss_mb", cloud.ServerMemoryMb, "F0");
     }
+
+    // The same saves straight into the store in this process, without HTTP: what the commit itself costs, and how
+    // many writes the group commit put in each transaction.
+    private static async Task MeasureStoreAsync(BenchTarget target, TreeStore store, TimeSpan duration, IReadOnlyList<int> levels)
+    {
+        foreach (int clients in new[] { levels.Min(), levels.Max() }.Distinct())
+        {
+            var (batchesBefore, writesBefore, _) = store.WriteCounters;
+            var (perSecond, latency) = await Latency.RunAsync(clients, duration, async (worker, n) =>
+            {
+                string uid = LeaderboardBench.PlayerId(worker);
+                var write = new TreeWrite(
+                [
+                    Change($"userInfo/{uid}/coins", n),
+                    Change($"leaderboard/{uid}/score", n * 3),
+                    Change($"userInfo/{uid}/MapsProgress/Farm", n),
+                ], []);
+                if (await store.WriteAsync(write) != WriteOutcome.Committed)
+                {
+                    throw new InvalidOperationException("A benchmark write was not committed.");
+                }
+            });
+            var (batches, writes, _) = store.WriteCounters;
+            string prefix = $"writes.{target.Name}.store_clients_{clients}";
+            Report.Line($"{prefix}.per_second", perSecond, "F0");
+            Report.Line($"{prefix}.p50_ms", latency.PercentileMs(50), "F3");
+            Report.Line($"{prefix}.p99_ms", latency.PercentileMs(99), "F3");
+            Report.Line($"{prefix}.writes_per_batch", (writes - writesBefore) / (double)Math.Max(1, batches - batchesBefore), "F1");
+        }
+    }
+
+    private static TreeChange Change(string path, long value) =>
+        new(path, [new NodeRow(TreePath.ParentOf(path), TreePath.LastKey(path), NodeKind.Number, value)]);
 }

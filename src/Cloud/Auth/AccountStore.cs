@@ -41,12 +41,45 @@ public abstract class AccountStore(TimeSpan sessionLifetime) : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
-    protected static string NewUid() => RandomNumberGenerator.GetString(UidAlphabet, 28);
+    /// <summary>A new session of an account and its refresh token's hash: made before the transaction that stores it.</summary>
+    protected static NewSession StartNew(Account account)
+    {
+        string refreshToken = NewRefreshToken();
+        return new NewSession(new Session(account, NewSessionId(), refreshToken), Hash(refreshToken));
+    }
 
-    protected static string NewSessionId() => RandomNumberGenerator.GetString(UidAlphabet, 22);
+    protected static string NewUid() => RandomText(28);
+
+    protected static string NewSessionId() => RandomText(22);
+
+    // Letters of the alphabet drawn uniformly from one call to the system's generator (which costs most per call;
+    // drawing letter by letter, a burst of sign-ups spent several percent of its time there). A byte picks a letter when
+    // it is below 248, four times the alphabet's 62, so every letter stays equally likely.
+    private static string RandomText(int length)
+    {
+        Span<char> text = stackalloc char[length];
+        Span<byte> random = stackalloc byte[length * 2];
+        int filled = 0;
+        while (filled < length)
+        {
+            RandomNumberGenerator.Fill(random);
+            foreach (byte b in random)
+            {
+                if (b < 4 * UidAlphabet.Length && filled < length)
+                {
+                    text[filled++] = UidAlphabet[b % UidAlphabet.Length];
+                }
+            }
+        }
+
+        return new string(text);
+    }
 
     protected static string NewRefreshToken() =>
         Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     protected static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    /// <summary>A session about to be stored, with the only form of its refresh token that is stored.</summary>
+    protected sealed record NewSession(Session Session, string RefreshHash);
 }

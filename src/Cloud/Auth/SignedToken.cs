@@ -11,11 +11,15 @@ public static class SignedToken
 {
     private static readonly string Header = Base64Url.EncodeToString("""{"alg":"HS256","typ":"JWT"}"""u8);
 
-    public static string Create(byte[] key, JsonObject claims)
+    public static string Create(byte[] key, JsonObject claims) => Create(key, Encoding.UTF8.GetBytes(claims.ToJsonString()));
+
+    /// <summary>Signs claims already written as UTF-8 JSON.</summary>
+    public static string Create(byte[] key, ReadOnlySpan<byte> claimsJson)
     {
-        string payload = Base64Url.EncodeToString(Encoding.UTF8.GetBytes(claims.ToJsonString()));
-        string signed = Header + "." + payload;
-        return signed + "." + Base64Url.EncodeToString(HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(signed)));
+        string signed = Header + "." + Base64Url.EncodeToString(claimsJson);
+        Span<byte> signature = stackalloc byte[HMACSHA256.HashSizeInBytes];
+        HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(signed), signature);
+        return signed + "." + Base64Url.EncodeToString(signature);
     }
 
     /// <summary>Checks the signature (in constant time) and returns the claims, or null with the reason.</summary>

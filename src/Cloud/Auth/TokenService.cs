@@ -1,4 +1,5 @@
-using System.Text.Json.Nodes;
+using System.Buffers;
+using System.Text.Json;
 
 namespace DisasterDash.Cloud.Auth;
 
@@ -13,15 +14,20 @@ public sealed class TokenService(byte[] secret, AuthOptions options, TimeProvide
     public string IssueIdToken(Session session)
     {
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
-        return SignedToken.Create(secret, new JsonObject
+        var claims = new ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(claims))
         {
-            ["iss"] = options.Issuer,
-            ["sub"] = session.Account.Uid,
-            ["sid"] = session.SessionId,
-            ["provider"] = session.Account.Provider,
-            ["iat"] = now,
-            ["exp"] = now + options.TokenLifetimeSeconds,
-        });
+            json.WriteStartObject();
+            json.WriteString("iss", options.Issuer);
+            json.WriteString("sub", session.Account.Uid);
+            json.WriteString("sid", session.SessionId);
+            json.WriteString("provider", session.Account.Provider);
+            json.WriteNumber("iat", now);
+            json.WriteNumber("exp", now + options.TokenLifetimeSeconds);
+            json.WriteEndObject();
+        }
+
+        return SignedToken.Create(secret, claims.WrittenSpan);
     }
 
     /// <summary>The user id a valid token names, or null with a message that says what is wrong with it.</summary>

@@ -26,7 +26,8 @@ internal static class CloudStorage
             var settings = options(sp);
             var lifetime = TimeSpan.FromDays(settings.Auth.SessionLifetimeDays);
             return settings.Postgres != null
-                ? new PostgresAccountStore(sp.GetRequiredService<PostgresDatabase>(), lifetime)
+                ? new PostgresAccountStore(sp.GetRequiredService<PostgresDatabase>(), lifetime,
+                    sp.GetRequiredService<ILoggerFactory>().CreateLogger<AccountStore>())
                 : new SqliteAccountStore(Path.Combine(settings.DataDir, SqliteAccountStore.FileName), lifetime,
                     sp.GetRequiredService<ILoggerFactory>().CreateLogger<AccountStore>());
         });

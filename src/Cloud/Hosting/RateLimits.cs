@@ -67,7 +67,13 @@ internal static class RateLimits
             return null;
         }
 
-        return context.RequestServices.GetRequiredService<TokenService>().Validate(header[scheme.Length..].Trim(), out _);
+        string? uid = context.RequestServices.GetRequiredService<TokenService>().Validate(header[scheme.Length..].Trim(), out _);
+        if (uid != null)
+        {
+            BearerAuth.RememberChecked(context, uid);
+        }
+
+        return uid;
     }
 
     private static TimeSpan PerHour(int count) => TimeSpan.FromSeconds(3600.0 / Math.Max(1, count));

@@ -27,6 +27,7 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
     // coins' "+1"): the font keeps the spacing of each pair it has drawn, so a counter running through
     // new pairs would otherwise add to it mid-run.
     private static readonly string NumberGlyphs = "0123456789+-xX×.,:%/ " + DigitPairs() + " +0+1+2+3+4+5+6+7+8+9";
+    private const int WarmUpPixelSize = 32;
 
     private readonly FontSystem _fonts;
     private readonly Func<float> _pixelsPerUnit;
@@ -40,6 +41,16 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
         _fonts = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
         _fonts.AddFont(File.ReadAllBytes(fontPath));
         _pixelsPerUnit = pixelsPerUnit;
+    }
+
+    /// <summary>
+    /// Rasterises the digits at one size, so that the font's first use (its atlas made, its code run once)
+    /// happens before the first frame, at a moment the window would otherwise wait.
+    /// </summary>
+    public void WarmUp(GraphicsDevice device)
+    {
+        _warmer ??= new GlyphWarmer(device);
+        _fonts.GetFont(WarmUpPixelSize).DrawText(_warmer, NumberGlyphs, XVector2.Zero, Microsoft.Xna.Framework.Color.White);
     }
 
     public NVector2 MeasureText(string text, float fontSize)

@@ -1,4 +1,5 @@
 using DisasterDash.Cloud.Auth;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace DisasterDash.Cloud.Storage.Postgres;
@@ -49,26 +50,69 @@ public sealed class PostgresAccountStore : AccountStore
 
     private const string AccountColumns = "a.uid, a.provider, a.display_name, a.email, a.created_at, a.last_login_at";
 
-    private readonly PostgresDatabase _database;
+    // Anonymous sign-ups waiting together are committed as one transaction of two statements.
+    private const string InsertAnonymous = "INSERT INTO account(uid, provider, provider_uid, display_name, email, created_at, last_login_at) "
+        + "SELECT u, 'anonymous', NULL, '', NULL, t, t FROM unnest($1::text[], $2::bigint[]) AS a(u, t)";
 
-    public PostgresAccountStore(PostgresDatabase database, TimeSpan sessionLifetime)
+    private const string InsertSessions = "INSERT INTO account_session(id, uid, refresh_hash, created_at, expires_at) "
+        + "SELECT * FROM unnest($1::text[], $2::text[], $3::text[], $4::bigint[], $5::bigint[])";
+
+    // A token named twice in one batch rotates once: the session row is updated by one of the two.
+    private const string RotateSessions = $"""
+        WITH s AS (
+            UPDATE account_session SET refresh_hash = r.next, expires_at = r.expires
+            FROM unnest($1::text[], $2::text[], $3::bigint[], $4::bigint[]) AS r(old, next, expires, now)
+            WHERE account_session.refresh_hash = r.old AND account_session.expires_at > r.now
+            RETURNING account_session.id, account_session.uid, r.next)
+        SELECT {AccountColumns}, s.id, s.next FROM s JOIN account a ON a.uid = s.uid
+        """;
+
+    private readonly PostgresDatabase _database;
+    private readonly PostgresGroupCommit<NewSession, bool> _signUps;
+    private readonly PostgresGroupCommit<Rotation, Rotated?> _refreshes;
+
+    public PostgresAccountStore(PostgresDatabase database, TimeSpan sessionLifetime, ILogger logger, int maxBatch = 512, int loops = 2)
         : base(sessionLifetime)
     {
         _database = database;
         database.CreateSchema(Schema);
+        _signUps = new PostgresGroupCommit<NewSession, bool>(CommitSignUpsAsync, false, maxBatch, loops, logger);
+        _refreshes = new PostgresGroupCommit<Rotation, Rotated?>(CommitRefreshesAsync, null, maxBatch, loops, logger);
     }
 
     public override async Task<Session> CreateAnonymousAsync(long now)
     {
-        var account = new Account(NewUid(), "anonymous", "", null, now, now);
-        var session = new Session(account, NewSessionId(), NewRefreshToken());
+        // The random ids and the token's hash are made here, on the caller's thread, not in the commit loop.
+        var fresh = StartNew(new Account(NewUid(), "anonymous", "", null, now, now));
+        return await _signUps.EnqueueAsync(fresh).ConfigureAwait(false)
+            ? fresh.Session
+            : throw new InvalidOperationException("The new account could not be stored.");
+    }
+
+    private async Task<bool> CommitSignUpsAsync(IReadOnlyList<NewSession> sessions, bool[] stored)
+    {
+        var uids = new string[sessions.Count];
+        var times = new long[sessions.Count];
+        var ids = new string[sessions.Count];
+        var hashes = new string[sessions.Count];
+        var expiries = new long[sessions.Count];
+        for (int i = 0; i < sessions.Count; i++)
+        {
+            var (session, refreshHash) = sessions[i];
+            uids[i] = session.Account.Uid;
+            times[i] = session.Account.CreatedAt;
+            ids[i] = session.SessionId;
+            hashes[i] = refreshHash;
+            expiries[i] = session.Account.CreatedAt + SessionLifetimeMs;
+        }
+
         await using var connection = await _database.Source.OpenConnectionAsync().ConfigureAwait(false);
         await using var batch = new NpgsqlBatch(connection);
-        batch.BatchCommands.Add(Command("INSERT INTO account(uid, provider, provider_uid, display_name, email, created_at, last_login_at) "
-            + "VALUES($1, $2, NULL, $3, NULL, $4, $4)", account.Uid, account.Provider, account.DisplayName, now));
-        batch.BatchCommands.Add(StartSession(session, now));
+        batch.BatchCommands.Add(Command(InsertAnonymous, uids, times));
+        batch.BatchCommands.Add(Command(InsertSessions, ids, uids, hashes, times, expiries));
         await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
-        return session;
+        Array.Fill(stored, true);
+        return true;
     }
 
     public override async Task<(Session Session, bool IsNew)> SignInWithProviderAsync(string provider, string providerUid,
@@ -109,27 +153,43 @@ public sealed class PostgresAccountStore : AccountStore
     public override async Task<Session?> RefreshAsync(string refreshToken, long now)
     {
         string next = NewRefreshToken();
-        const string sql = $"""
-            WITH s AS (
-                UPDATE account_session SET refresh_hash = $1, expires_at = $2 WHERE refresh_hash = $3 AND expires_at > $4 RETURNING id, uid)
-            SELECT {AccountColumns}, s.id FROM s JOIN account a ON a.uid = s.uid
-            """;
+        var rotated = await _refreshes.EnqueueAsync(new Rotation(Hash(refreshToken), next, Hash(next), now)).ConfigureAwait(false);
+        return rotated == null ? throw new InvalidOperationException("The session could not be refreshed.") : rotated.Session;
+    }
+
+    // Rotates every waiting refresh token in one transaction; the tokens that matched no live session are then
+    // the only ones still stored under their old hash, and those (expired) sessions end.
+    private async Task<bool> CommitRefreshesAsync(IReadOnlyList<Rotation> rotations, Rotated?[] answers)
+    {
+        var olds = rotations.Select(r => r.OldHash).ToArray();
         await using var connection = await _database.Source.OpenConnectionAsync().ConfigureAwait(false);
-        await using (var command = new NpgsqlCommand(sql, connection))
+        await using var batch = new NpgsqlBatch(connection);
+        batch.BatchCommands.Add(Command(RotateSessions, olds, rotations.Select(r => r.NextHash).ToArray(),
+            rotations.Select(r => r.Now + SessionLifetimeMs).ToArray(), rotations.Select(r => r.Now).ToArray()));
+        batch.BatchCommands.Add(Command("DELETE FROM account_session WHERE refresh_hash = ANY($1::text[])", (object)olds));
+        var rotatedTo = new Dictionary<string, (Account Account, string SessionId)>(StringComparer.Ordinal);
+        await using (var reader = await batch.ExecuteReaderAsync().ConfigureAwait(false))
         {
-            AddParameters(command.Parameters, Hash(next), now + SessionLifetimeMs, Hash(refreshToken), now);
-            await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
-            if (await reader.ReadAsync().ConfigureAwait(false))
+            while (await reader.ReadAsync().ConfigureAwait(false))
             {
-                return new Session(ReadAccount(reader), reader.GetString(6), next);
+                rotatedTo[reader.GetString(7)] = (ReadAccount(reader), reader.GetString(6));
+            }
+
+            // Through the end of the batch, so that its commit has happened before anyone is answered.
+            while (await reader.NextResultAsync().ConfigureAwait(false))
+            {
             }
         }
 
-        // An expired token ends its session, so the ids it named stop working too.
-        await using var expired = new NpgsqlCommand("DELETE FROM account_session WHERE refresh_hash = $1", connection);
-        AddParameters(expired.Parameters, Hash(refreshToken));
-        await expired.ExecuteNonQueryAsync().ConfigureAwait(false);
-        return null;
+        for (int i = 0; i < rotations.Count; i++)
+        {
+            var rotation = rotations[i];
+            answers[i] = new Rotated(rotatedTo.TryGetValue(rotation.NextHash, out var found)
+                ? new Session(found.Account, found.SessionId, rotation.Next)
+                : null);
+        }
+
+        return true;
     }
 
     public override async Task<string?> SignOutAsync(string refreshToken) =>
@@ -155,14 +215,16 @@ public sealed class PostgresAccountStore : AccountStore
 
     public override Task PruneRevocationsAsync(long beforeMs) => ScalarAsync("DELETE FROM revocation WHERE at < $1", beforeMs);
 
-    public override ValueTask DisposeAsync() => ValueTask.CompletedTask;
-
-    private NpgsqlBatchCommand StartSession(Session session, long now)
+    public override async ValueTask DisposeAsync()
     {
-        var command = new NpgsqlBatchCommand("INSERT INTO account_session(id, uid, refresh_hash, created_at, expires_at) VALUES($1, $2, $3, $4, $5)");
-        AddParameters(command.Parameters, session.SessionId, session.Account.Uid, Hash(session.RefreshToken), now, now + SessionLifetimeMs);
-        return command;
+        await _signUps.DisposeAsync().ConfigureAwait(false);
+        await _refreshes.DisposeAsync().ConfigureAwait(false);
     }
+
+    private sealed record Rotation(string OldHash, string Next, string NextHash, long Now);
+
+    // The answer of one rotation: the new session state, or none when the token was unknown, used or expired.
+    private sealed record Rotated(Session? Session);
 
     private async Task<object?> ScalarAsync(string sql, params object[] values)
     {

@@ -34,7 +34,7 @@ public sealed class PostgresTreeStore : TreeStore
     private readonly PostgresDatabase _database;
     private readonly TreeStoreOptions _options;
     private readonly ILogger _logger;
-    private readonly PostgresTreeWriter _writer;
+    private readonly PostgresGroupCommit<TreeWrite, WriteOutcome> _writer;
     private long _batches;
     private long _writes;
     private long _busyTicks;
@@ -45,7 +45,8 @@ public sealed class PostgresTreeStore : TreeStore
         _options = options;
         _logger = logger;
         database.CreateSchema(PostgresTree.Schema);
-        _writer = new PostgresTreeWriter(this, options.MaxBatch, options.PostgresWriters);
+        _writer = new PostgresGroupCommit<TreeWrite, WriteOutcome>(TryCommitAsync, WriteOutcome.Failed, options.MaxBatch,
+            options.PostgresWriters, logger);
     }
 
     public override (long Batches, long Writes, TimeSpan Busy) WriteCounters =>
@@ -54,8 +55,14 @@ public sealed class PostgresTreeStore : TreeStore
     public override Task<WriteOutcome> WriteAsync(TreeWrite write) => _writer.EnqueueAsync(write);
 
     // Commits the writes in one batch and one transaction; false (nothing stored) when any of it fails.
-    internal async Task<bool> TryCommitAsync(IReadOnlyList<TreeWrite> writes, WriteOutcome[] outcomes, int from)
+    private async Task<bool> TryCommitAsync(IReadOnlyList<TreeWrite> writes, WriteOutcome[] outcomes)
     {
+        if (writes.Count > 1 && NamesAWriteOncePathTwice(writes))
+        {
+            // Checked together, both would find the path empty: the writes go alone, and the second is refused.
+            return false;
+        }
+
         long started = Stopwatch.GetTimestamp();
         for (int attempt = 1; ; attempt++)
         {
@@ -64,6 +71,7 @@ public sealed class PostgresTreeStore : TreeStore
                 await using var connection = await _database.Source.OpenConnectionAsync().ConfigureAwait(false);
                 await using var batch = new NpgsqlBatch(connection);
                 var changes = writes.SelectMany(w => w.Changes).ToList();
+
                 if (changes.All(c => c.Path.Length > 0 && c.Rows.Count > 0) && !Overlaps(changes))
                 {
                     // Values at distinct paths, none inside another: the whole batch is five statements.
@@ -78,10 +86,7 @@ public sealed class PostgresTreeStore : TreeStore
                 }
 
                 await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
-                for (int i = 0; i < writes.Count; i++)
-                {
-                    outcomes[from + i] = WriteOutcome.Committed;
-                }
+                Array.Fill(outcomes, WriteOutcome.Committed);
 
                 Interlocked.Increment(ref _batches);
                 Interlocked.Add(ref _writes, writes.Count);
@@ -92,7 +97,7 @@ public sealed class PostgresTreeStore : TreeStore
             {
                 if (writes.Count == 1)
                 {
-                    outcomes[from] = WriteOutcome.AlreadySet;
+                    outcomes[0] = WriteOutcome.AlreadySet;
                     return true;
                 }
 
@@ -120,10 +125,7 @@ public sealed class PostgresTreeStore : TreeStore
     // The statements of one write, change by change (a removal, a write of the root, paths that overlap).
     private static void Plan(NpgsqlBatch batch, TreeWrite write)
     {
-        foreach (string path in write.MustBeAbsent)
-        {
-            batch.BatchCommands.Add(Statement("SELECT dd_must_be_absent($1, $2)", TreePath.ParentOf(path), TreePath.LastKey(path)));
-        }
+        AddMustBeAbsent(batch, write.MustBeAbsent);
 
         foreach (var change in write.Changes)
         {
@@ -133,16 +135,25 @@ public sealed class PostgresTreeStore : TreeStore
 
     private static void PlanValues(NpgsqlBatch batch, IEnumerable<string> mustBeAbsent, List<TreeChange> changes)
     {
-        foreach (string path in mustBeAbsent)
-        {
-            batch.BatchCommands.Add(Statement("SELECT dd_must_be_absent($1, $2)", TreePath.ParentOf(path), TreePath.LastKey(path)));
-        }
+        AddMustBeAbsent(batch, mustBeAbsent);
 
         AddEnsure(batch, changes.SelectMany(c => TreePath.AncestorsTopDown(c.Path)));
         string[] paths = changes.Select(c => c.Path).ToArray();
         batch.BatchCommands.Add(Statement(DeleteChildrenOfAll, (object)paths));
         batch.BatchCommands.Add(Statement(DeleteDescendantsOfAll, paths.Select(p => p + "/").ToArray(), paths.Select(TreePath.SubtreeEnd).ToArray()));
         AddUpsert(batch, changes.SelectMany(c => c.Rows));
+    }
+
+    // The write-once paths in one statement, locked in sorted order, so two transactions that share some wait for
+    // each other rather than deadlock.
+    private static void AddMustBeAbsent(NpgsqlBatch batch, IEnumerable<string> paths)
+    {
+        var sorted = paths.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
+        if (sorted.Count > 0)
+        {
+            batch.BatchCommands.Add(Statement("SELECT dd_must_be_absent(p, k) FROM unnest($1::text[], $2::text[]) WITH ORDINALITY AS a(p, k, n) ORDER BY n",
+                sorted.Select(TreePath.ParentOf).ToArray(), sorted.Select(TreePath.LastKey).ToArray()));
+        }
     }
 
     private static void AddChange(NpgsqlBatch batch, TreeChange change)
@@ -218,6 +229,12 @@ public sealed class PostgresTreeStore : TreeStore
         }
 
         batch.BatchCommands.Add(Statement(Upsert, parents, keys, grandparents, kinds, numbers, texts));
+    }
+
+    private static bool NamesAWriteOncePathTwice(IReadOnlyList<TreeWrite> writes)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        return writes.Any(w => w.MustBeAbsent.Distinct(StringComparer.Ordinal).Any(path => !seen.Add(path)));
     }
 
     private static bool Overlaps(List<TreeChange> changes)

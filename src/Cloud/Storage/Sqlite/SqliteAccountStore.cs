@@ -49,6 +49,7 @@ public sealed class SqliteAccountStore : AccountStore
     private readonly SqliteConnection _writer;
     private readonly SqliteCommitQueue _queue;
     private readonly string _readConnection;
+    private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
 
     public SqliteAccountStore(string file, TimeSpan sessionLifetime, ILogger logger)
         : base(sessionLifetime)
@@ -67,39 +68,52 @@ public sealed class SqliteAccountStore : AccountStore
         _queue = new SqliteCommitQueue(_writer, 512, logger, "account writer");
     }
 
-    public override Task<Session> CreateAnonymousAsync(long now) => _queue.RunAsync((connection, transaction) =>
+    public override Task<Session> CreateAnonymousAsync(long now)
     {
-        var account = new Account(NewUid(), "anonymous", "", null, now, now);
-        Insert(connection, transaction, account, providerUid: null);
-        return StartSession(connection, transaction, account, now);
-    });
+        // The random ids and the token's hash are made here, on the caller's thread, not on the one writer thread.
+        var fresh = StartNew(new Account(NewUid(), "anonymous", "", null, now, now));
+        return _queue.RunAsync((connection, transaction) =>
+        {
+            Insert(connection, transaction, fresh.Session.Account, providerUid: null);
+            return Store(connection, transaction, fresh, now);
+        });
+    }
 
     public override Task<(Session Session, bool IsNew)> SignInWithProviderAsync(string provider, string providerUid, string displayName,
-        string? email, long now) => _queue.RunAsync((connection, transaction) =>
+        string? email, long now)
     {
-        using var find = Command(connection, transaction, "SELECT uid FROM account WHERE provider=$p AND provider_uid=$u",
-            ("$p", provider), ("$u", providerUid));
-        if (find.ExecuteScalar() is string uid)
+        var fresh = StartNew(new Account(NewUid(), provider, displayName, email, now, now));
+        return _queue.RunAsync((connection, transaction) =>
         {
-            using var touch = Command(connection, transaction, "UPDATE account SET last_login_at=$t WHERE uid=$id", ("$t", now), ("$id", uid));
-            touch.ExecuteNonQuery();
-            var returning = FindIn(connection, transaction, uid)!;
-            return (StartSession(connection, transaction, returning, now), false);
-        }
+            var find = Prepared(connection, transaction, "SELECT uid FROM account WHERE provider=$p AND provider_uid=$u",
+                ("$p", provider), ("$u", providerUid));
+            if (find.ExecuteScalar() is string uid)
+            {
+                Prepared(connection, transaction, "UPDATE account SET last_login_at=$t WHERE uid=$id", ("$t", now), ("$id", uid)).ExecuteNonQuery();
+                var returning = fresh with { Session = fresh.Session with { Account = FindIn(connection, transaction, uid)! } };
+                return (Store(connection, transaction, returning, now), false);
+            }
 
-        var account = new Account(NewUid(), provider, displayName, email, now, now);
-        Insert(connection, transaction, account, providerUid);
-        return (StartSession(connection, transaction, account, now), true);
-    });
+            Insert(connection, transaction, fresh.Session.Account, providerUid);
+            return (Store(connection, transaction, fresh, now), true);
+        });
+    }
 
     public override Task<Account?> FindAsync(string uid) => Task.FromResult(Reading(connection => FindIn(connection, null, uid)));
 
-    public override Task<Session?> RefreshAsync(string refreshToken, long now) => _queue.RunAsync<Session?>((connection, transaction) =>
+    public override Task<Session?> RefreshAsync(string refreshToken, long now)
     {
         string next = NewRefreshToken();
-        using var rotate = Command(connection, transaction,
+        string nextHash = Hash(next);
+        string oldHash = Hash(refreshToken);
+        return _queue.RunAsync<Session?>((connection, transaction) => Rotate(connection, transaction, next, nextHash, oldHash, now));
+    }
+
+    private Session? Rotate(SqliteConnection connection, SqliteTransaction transaction, string next, string nextHash, string oldHash, long now)
+    {
+        var rotate = Prepared(connection, transaction,
             "UPDATE session SET refresh_hash=$new, expires_at=$exp WHERE refresh_hash=$old AND expires_at>$now RETURNING id, uid",
-            ("$new", Hash(next)), ("$exp", now + SessionLifetimeMs), ("$old", Hash(refreshToken)), ("$now", now));
+            ("$new", nextHash), ("$exp", now + SessionLifetimeMs), ("$old", oldHash), ("$now", now));
         string? id = null;
         string? uid = null;
         using (var reader = rotate.ExecuteReader())
@@ -114,14 +128,13 @@ public sealed class SqliteAccountStore : AccountStore
         if (id == null)
         {
             // An expired token ends its session, so the ids it named stop working too.
-            using var expired = Command(connection, transaction, "DELETE FROM session WHERE refresh_hash=$old", ("$old", Hash(refreshToken)));
-            expired.ExecuteNonQuery();
+            Prepared(connection, transaction, "DELETE FROM session WHERE refresh_hash=$old", ("$old", oldHash)).ExecuteNonQuery();
             return null;
         }
 
         var account = FindIn(connection, transaction, uid!);
         return account == null ? null : new Session(account, id, next);
-    });
+    }
 
     public override Task<string?> SignOutAsync(string refreshToken) => _queue.RunAsync((connection, transaction) =>
     {
@@ -155,19 +168,18 @@ public sealed class SqliteAccountStore : AccountStore
         return prune.ExecuteNonQuery();
     });
 
-    private Session StartSession(SqliteConnection connection, SqliteTransaction transaction, Account account, long now)
+    private Session Store(SqliteConnection connection, SqliteTransaction transaction, NewSession fresh, long now)
     {
-        var session = new Session(account, NewSessionId(), NewRefreshToken());
-        using var insert = Command(connection, transaction,
-            "INSERT INTO session(id, uid, refresh_hash, created_at, expires_at) VALUES($id, $u, $h, $c, $e)",
-            ("$id", session.SessionId), ("$u", account.Uid), ("$h", Hash(session.RefreshToken)), ("$c", now), ("$e", now + SessionLifetimeMs));
-        insert.ExecuteNonQuery();
+        var session = fresh.Session;
+        Prepared(connection, transaction, "INSERT INTO session(id, uid, refresh_hash, created_at, expires_at) VALUES($id, $u, $h, $c, $e)",
+            ("$id", session.SessionId), ("$u", session.Account.Uid), ("$h", fresh.RefreshHash), ("$c", now), ("$e", now + SessionLifetimeMs))
+            .ExecuteNonQuery();
         return session;
     }
 
-    private static void Insert(SqliteConnection connection, SqliteTransaction transaction, Account account, string? providerUid)
+    private void Insert(SqliteConnection connection, SqliteTransaction transaction, Account account, string? providerUid)
     {
-        using var command = Command(connection, transaction,
+        var command = Prepared(connection, transaction,
             "INSERT INTO account(uid, provider, provider_uid, display_name, email, created_at, last_login_at) "
             + "VALUES($id, $p, $pu, $n, $e, $c, $l)",
             ("$id", account.Uid), ("$p", account.Provider), ("$pu", providerUid), ("$n", account.DisplayName),
@@ -175,10 +187,12 @@ public sealed class SqliteAccountStore : AccountStore
         command.ExecuteNonQuery();
     }
 
-    private static Account? FindIn(SqliteConnection connection, SqliteTransaction? transaction, string uid)
+    // On the writer connection (in a queued change) the statement is kept prepared; on a read connection it is made once.
+    private Account? FindIn(SqliteConnection connection, SqliteTransaction? transaction, string uid)
     {
-        using var command = Command(connection, transaction, $"SELECT {AccountColumns} FROM account a WHERE a.uid=$id", ("$id", uid));
-        using var reader = command.ExecuteReader();
+        const string sql = $"SELECT {AccountColumns} FROM account a WHERE a.uid=$id";
+        using var made = transaction == null ? Command(connection, null, sql, ("$id", uid)) : null;
+        using var reader = (made ?? Prepared(connection, transaction!, sql, ("$id", uid))).ExecuteReader();
         return reader.Read()
             ? new Account(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.IsDBNull(3) ? null : reader.GetString(3),
                 reader.GetInt64(4), reader.GetInt64(5))
@@ -218,6 +232,27 @@ public sealed class SqliteAccountStore : AccountStore
         return read(connection);
     }
 
+    // The writer's statements are prepared once and kept: a thousand sign-ups in one batch parse no SQL again.
+    // Only the writer thread (and the constructor, before it starts) uses the writer connection.
+    private SqliteCommand Prepared(SqliteConnection connection, SqliteTransaction transaction, string sql,
+        params (string Name, object? Value)[] parameters)
+    {
+        if (!_prepared.TryGetValue(sql, out var command))
+        {
+            command = Command(connection, transaction, sql, parameters);
+            _prepared.Add(sql, command);
+            return command;
+        }
+
+        command.Transaction = transaction;
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            command.Parameters[i].Value = parameters[i].Value ?? DBNull.Value;
+        }
+
+        return command;
+    }
+
     private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql,
         params (string Name, object? Value)[] parameters)
     {
@@ -235,6 +270,11 @@ public sealed class SqliteAccountStore : AccountStore
     public override async ValueTask DisposeAsync()
     {
         await _queue.DisposeAsync().ConfigureAwait(false);
+        foreach (var command in _prepared.Values)
+        {
+            command.Dispose();
+        }
+
         await _writer.DisposeAsync().ConfigureAwait(false);
         SqliteConnection.ClearAllPools();
     }

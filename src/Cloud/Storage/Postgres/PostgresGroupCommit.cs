@@ -1,0 +1,99 @@
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+
+namespace DisasterDash.Cloud.Storage.Postgres;
+
+/// <summary>
+/// Group commit on PostgreSQL: a few loops each take every piece of work waiting, commit them in one transaction
+/// and answer each after that commit. When a batch fails, its pieces are committed one by one, so one bad piece
+/// (a write-once path already taken) fails alone and the others still land.
+/// </summary>
+/// <typeparam name="TWork">One caller's piece of work.</typeparam>
+/// <typeparam name="TResult">What each caller is answered.</typeparam>
+internal sealed class PostgresGroupCommit<TWork, TResult> : IAsyncDisposable
+{
+    private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>();
+    private readonly Func<IReadOnlyList<TWork>, TResult[], Task<bool>> _commit;
+    private readonly TResult _failed;
+    private readonly ILogger _logger;
+    private readonly int _maxBatch;
+    private readonly Task[] _loops;
+
+    /// <param name="commit">Commits a batch in one transaction, filling in each piece's answer; false when nothing was stored.</param>
+    /// <param name="failed">The answer of a piece that failed on its own.</param>
+    public PostgresGroupCommit(Func<IReadOnlyList<TWork>, TResult[], Task<bool>> commit, TResult failed, int maxBatch, int loops,
+        ILogger logger)
+    {
+        _commit = commit;
+        _failed = failed;
+        _logger = logger;
+        _maxBatch = Math.Max(1, maxBatch);
+        _loops = Enumerable.Range(0, Math.Max(1, loops)).Select(_ => Task.Run(RunAsync)).ToArray();
+    }
+
+    public Task<TResult> EnqueueAsync(TWork work)
+    {
+        var pending = new Pending(work, new TaskCompletionSource<TResult>(TaskCreationOptions.RunContinuationsAsynchronously));
+        return _queue.Writer.TryWrite(pending) ? pending.Done.Task : Task.FromResult(_failed);
+    }
+
+    private async Task RunAsync()
+    {
+        var batch = new List<Pending>(_maxBatch);
+        var works = new List<TWork>(_maxBatch);
+        var reader = _queue.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (batch.Count < _maxBatch && reader.TryRead(out var next))
+            {
+                batch.Add(next);
+                works.Add(next.Work);
+            }
+
+            if (batch.Count == 0)
+            {
+                continue;
+            }
+
+            var answers = new TResult[batch.Count];
+            if (!await CommitAsync(works, answers).ConfigureAwait(false))
+            {
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    var alone = new TResult[1];
+                    answers[i] = batch.Count > 1 && await CommitAsync([batch[i].Work], alone).ConfigureAwait(false) ? alone[0] : _failed;
+                }
+            }
+
+            for (int i = 0; i < batch.Count; i++)
+            {
+                batch[i].Done.TrySetResult(answers[i]);
+            }
+
+            batch.Clear();
+            works.Clear();
+        }
+    }
+
+    private async Task<bool> CommitAsync(IReadOnlyList<TWork> works, TResult[] answers)
+    {
+        try
+        {
+            return await _commit(works, answers).ConfigureAwait(false);
+        }
+        catch (Exception error)
+        {
+            // Something unforeseen: in a batch the pieces are then tried alone, and the one at fault fails alone.
+            _logger.LogError(error, "A transaction of {Count} changes failed and was rolled back", works.Count);
+            return false;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        await Task.WhenAll(_loops).ConfigureAwait(false);
+    }
+
+    private sealed record Pending(TWork Work, TaskCompletionSource<TResult> Done);
+}
