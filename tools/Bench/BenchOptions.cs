@@ -7,20 +7,23 @@ namespace DisasterDash.Bench;
 internal sealed record BenchOptions
 {
     public const string Usage = """
-        usage: Bench [--scene N] [--seconds S] [--seed N] [--bot] [--map N] [--window] [--alloc-types] [--lay N] [--startup] [--uncapped] [--art]
+        usage: Bench [--scene N] [--seconds S] [--seed N] [--bot] [--map N] [--window] [--alloc-types] [--alloc-sites] [--lay N] [--startup] [--uncapped] [--art]
           steps a scene headless at 60 frames a game second and prints one "name: value" a line;
           --window runs the real window (needs a display, e.g. under xvfb-run) and prints its frame times, fps,
             allocations on every thread and peak memory; --uncapped runs it without fixed step and vsync;
           --lay N times N ground-unit layings on each map (or on --map N) instead of running a scene;
           --startup times the window's first drawn frame (plain and --scene 7) beside a bare MonoGame window's;
           --art draws every art set and prints each one's pixel bytes (MB), largest first;
-          --alloc-types also samples what the measured frames allocate and prints the commonest types
+          --alloc-types also samples what the measured frames allocate and prints the commonest types (by thread);
+          --alloc-sites also counts the main thread's bytes by callback (component type and callback) and prints the
+            largest, and what the frames allocate outside every callback; both work headless and with --window
         """;
 
     public GameOptions Game { get; init; } = new() { StartScene = 0, Seed = 1 };
     public float Seconds { get; init; } = 30f;
     public bool Window { get; init; }
     public bool AllocationTypes { get; init; }
+    public bool AllocationSites { get; init; }
     public int LayUnits { get; init; }
     public bool Startup { get; init; }
     public bool ArtBytes { get; init; }
@@ -57,6 +60,9 @@ internal sealed record BenchOptions
                     break;
                 case "--alloc-types":
                     options = options with { AllocationTypes = true };
+                    break;
+                case "--alloc-sites":
+                    options = options with { AllocationSites = true };
                     break;
                 case "--uncapped":
                     options = options with { Uncapped = true };

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using DisasterDash.Game.Scenes;
 using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Diagnostics;
 using DisasterDash.Platform.Input;
 using DisasterDash.Platform.Rendering;
 
@@ -28,7 +29,8 @@ internal static class HeadlessBench
             var engine = new Engine(options.Game.Seed, new HeadlessHost(1280, 720));
             GameSetup.Configure(engine, options.Game, dataDir);
             using AllocationSampler? sampler = options.AllocationTypes ? new AllocationSampler() : null;
-            List<string> lines = Measure(engine, options.Seconds, sampler);
+            AllocationSites? sites = options.AllocationSites ? new AllocationSites() : null;
+            List<string> lines = Measure(engine, options.Seconds, sampler, sites);
             if (sampler is not null)
                 lines.AddRange(sampler.Report(10));
             return lines;
@@ -39,7 +41,7 @@ internal static class HeadlessBench
         }
     }
 
-    private static List<string> Measure(Engine engine, float seconds, AllocationSampler? sampler)
+    private static List<string> Measure(Engine engine, float seconds, AllocationSampler? sampler, AllocationSites? sites)
     {
         var sink = new NullGeometrySink();
         var painter = new NullPainter();
@@ -58,6 +60,12 @@ internal static class HeadlessBench
         var perFrame = new long[frames];
         if (sampler is not null)
             sampler.On = true;
+        if (sites is not null)
+        {
+            engine.CallbackProbe = sites;
+            sites.On = true;
+        }
+        long outside = 0;
         // Every thread's allocations count, not only the main thread's.
         long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         int gcBefore = GC.CollectionCount(0);
@@ -65,6 +73,7 @@ internal static class HeadlessBench
         for (int i = 0; i < frames; i++)
         {
             long a0 = GC.GetTotalAllocatedBytes(precise: true);
+            long m0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             engine.Step(Frame);
             long t1 = Stopwatch.GetTimestamp();
@@ -74,6 +83,13 @@ internal static class HeadlessBench
             update[i] = Ms(t1 - t0) - bot[i];
             total[i] = Ms(t2 - t0) - bot[i];
             perFrame[i] = GC.GetTotalAllocatedBytes(precise: true) - a0;
+            if (sites is not null)
+                outside += GC.GetAllocatedBytesForCurrentThread() - m0 - sites.TakeTopLevel();
+        }
+        if (sites is not null)
+        {
+            sites.On = false;
+            engine.CallbackProbe = null;
         }
         if (sampler is not null)
             sampler.On = false;
@@ -82,11 +98,17 @@ internal static class HeadlessBench
         double botSeconds = bot.Sum() / 1000.0;
 
         int allocating = perFrame.Count(static b => b > 0);
+        // With the sites, the frames that allocated most, and when (game seconds after the warm-up).
+        string[] worst = sites is null
+            ? []
+            : [.. perFrame.Select(static (b, i) => (Bytes: b, Frame: i)).Where(static f => f.Bytes > 0)
+                .OrderByDescending(static f => f.Bytes).Take(12)
+                .Select(static f => $"alloc_frame {f.Bytes} B at {(WarmUpSeconds + f.Frame * Frame).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s")];
         Array.Sort(perFrame);
         Array.Sort(update);
         Array.Sort(bot);
         Array.Sort(total);
-        return
+        List<string> lines =
         [
             Line("frames", frames),
             Line("allocated_bytes_per_frame", allocated / (double)frames),
@@ -108,6 +130,12 @@ internal static class HeadlessBench
             Line("triangles_per_frame", sink.Triangles / (double)(frames + warmUp)),
             Line("objects", engine.Objects.Count),
         ];
+        if (sites is not null)
+        {
+            lines.AddRange(sites.Report(15, outside));
+            lines.AddRange(worst);
+        }
+        return lines;
     }
 
     private static void Frame1(Engine engine, NullGeometrySink sink, NullPainter painter)

@@ -24,6 +24,10 @@ internal static class WindowBench
             start.ArgumentList.Add("--bot");
         if (options.Uncapped)
             start.ArgumentList.Add("--uncapped");
+        if (options.AllocationTypes)
+            start.ArgumentList.Add("--alloc-types");
+        if (options.AllocationSites)
+            start.ArgumentList.Add("--alloc-sites");
         if (options.Game.Map is int map)
         {
             start.ArgumentList.Add("--map");
@@ -37,7 +41,7 @@ internal static class WindowBench
             if (p.ExitCode != 0)
                 throw new InvalidOperationException($"the window exited with {p.ExitCode}");
             // The window prints its figures on standard output, one "name: value" a line.
-            return output.Split('\n').Where(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^[a-z0-9_]+: ")).ToList();
+            return output.Split('\n').Where(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^([a-z0-9_]+: |alloc_ticks |alloc_site )")).ToList();
         }
         finally
         {

@@ -23,7 +23,10 @@ namespace DisasterDash.Desktop.Graphics;
 internal sealed class TextDrawer : ITextMeasurer, IDisposable
 {
     private const int MaxCachedLayouts = 2048;
-    private const string NumberGlyphs = "0123456789+-xX×.,:%/";
+    // Every digit and sign, then every pair of digits side by side and each digit after a plus (the
+    // coins' "+1"): the font keeps the spacing of each pair it has drawn, so a counter running through
+    // new pairs would otherwise add to it mid-run.
+    private static readonly string NumberGlyphs = "0123456789+-xX×.,:%/ " + DigitPairs() + " +0+1+2+3+4+5+6+7+8+9";
     private const int WarmUpPixelSize = 32;
 
     private readonly FontSystem _fonts;
@@ -175,6 +178,23 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
     }
 
     public void Dispose() => _fonts.Dispose();
+
+    // A de Bruijn sequence of the ten digits: each of the hundred pairs stands once in its 101 digits.
+    private static string DigitPairs()
+    {
+        var text = new StringBuilder(101);
+        for (int a = 0; a < 10; a++)
+        {
+            for (int b = a; b < 10; b++)
+            {
+                text.Append((char)('0' + a));
+                if (b > a)
+                    text.Append((char)('0' + b));
+            }
+        }
+        text.Append('0');
+        return text.ToString();
+    }
 
     private float Scale => MathF.Max(_pixelsPerUnit(), 1e-3f);
 

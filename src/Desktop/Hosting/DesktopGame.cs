@@ -25,7 +25,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private readonly DesktopOptions _options;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly FrameTimes _times = new();
+    private readonly FrameTimes _times;
     private Engine? _engine;
     private GpuTextures? _textures;
     private QuadBatch? _batch;
@@ -66,6 +66,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         _connecting = connecting;
         _splashArt = splashArt;
+        _times = new FrameTimes(options.AllocationTypes, options.AllocationSites ? new AllocationSites() : null);
         _options = options;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -106,6 +107,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         engine.Ui.TextMeasurer = _text;
         StartupTimeline.Mark("font");
         engine.Audio.Backend = MonoGameAudioBackend.Create();
+        engine.CallbackProbe = _times.Sites;
         StartupTimeline.Mark("audio");
         if (_options.Showcase)
         {
@@ -153,6 +155,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _lastStep = now;
         ToggleFullScreenOnF11();
         _engine!.Step(dt);
+        _times.UpdateDone();
         base.Update(gameTime);
         if (first)
             StartupTimeline.Mark("first_update");

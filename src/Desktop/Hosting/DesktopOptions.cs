@@ -21,6 +21,8 @@ public sealed record DesktopOptions
           --showcase         open the renderer's showcase instead of the game
           --uncapped         with --frames: no fixed step and no vsync, frames as fast as they come
           --verbose          print every log line (by default only warnings and errors)
+          --alloc-types      with --frames: also print the commonest types allocated after the warm-up, by thread
+          --alloc-sites      with --frames: also print the main thread's bytes after the warm-up by callback
         """;
 
     public GameOptions Game { get; init; } = new();
@@ -39,6 +41,12 @@ public sealed record DesktopOptions
 
     /// <summary>Draws as fast as it can: no fixed step, no vsync (for frame-time figures).</summary>
     public bool Uncapped { get; init; }
+
+    /// <summary>Samples the types allocated after the warm-up (for the bench's allocation hunt).</summary>
+    public bool AllocationTypes { get; init; }
+
+    /// <summary>Counts the main thread's bytes by callback after the warm-up (for the bench's allocation hunt).</summary>
+    public bool AllocationSites { get; init; }
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -75,6 +83,12 @@ public sealed record DesktopOptions
                     break;
                 case "--uncapped":
                     options = options with { Uncapped = true };
+                    break;
+                case "--alloc-sites":
+                    options = options with { AllocationSites = true };
+                    break;
+                case "--alloc-types":
+                    options = options with { AllocationTypes = true };
                     break;
                 case "--verbose":
                     options = options with { Verbose = true };

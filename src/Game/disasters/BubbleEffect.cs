@@ -12,11 +12,17 @@ public sealed class BubbleEffect : Component
     /// <summary>Seconds the last bubbles take to fade before the effect goes.</summary>
     public float fadeTime;
 
-    protected override void Start() => Invoke(nameof(stopBubbles), emitTime);
+    // On every showing: bubbles taken again from the pools stop and go as fresh ones do.
+    protected override void OnEnable() => Invoke(nameof(stopBubbles), emitTime);
+
+    protected override void OnDisable() => CancelInvoke();
 
     private void stopBubbles()
     {
         GetComponent<ParticleSystem>()?.Stop();
-        Destroy(GameObject, fadeTime);
+        Invoke(nameof(End), fadeTime);
     }
+
+    // Parked for the next flood when it came from the pools, destroyed otherwise.
+    private void End() => Engine.Pools.Park(GameObject);
 }

@@ -5,7 +5,8 @@ namespace DisasterDash.Game.Disasters;
 
 /// <summary>
 /// Raises a body of water with a bounce, keeps it up for a while with bubbles on the runner, and lets
-/// it sink again; each flood owns its own water until the water is gone.
+/// it sink again; each flood owns its own water until the water is gone. The water and the bubbles
+/// come from the pools and go back to them.
 /// </summary>
 public sealed class Flood : NaturalDisaster
 {
@@ -24,21 +25,48 @@ public sealed class Flood : NaturalDisaster
     /// <summary>Seconds the water stays up.</summary>
     public float activeTime;
 
+    // Floods last the same time, so the waters sink in the order they rose.
+    private readonly Queue<GameObject> _waters = new(2);
+    private Action? _addBubbles;
+    private Action? _sunk;
+
+    protected override void Awake()
+    {
+        _addBubbles = AddBubbles;
+        _sunk = Sunk;
+    }
+
+    // One water and one lot of bubbles are made while the scene loads, so the run's first flood makes nothing.
+    protected override void Start()
+    {
+        if (floodPrefab is not null)
+            Engine.Pools.Prewarm(floodPrefab, 1, anchor);
+        if (bubblesPerfab is not null)
+            Engine.Pools.Prewarm(bubblesPerfab, 1, Transform);
+    }
+
     public override void Hit()
     {
         if (floodPrefab is null)
             return;
-        GameObject water = Engine.Instantiate(floodPrefab, anchor);
+        GameObject water = Engine.Pools.Take(floodPrefab, anchor);
+        _waters.Enqueue(water);
         float lowY = water.Transform.Position.Y;
-        water.Transform.TweenLocalPositionY(0f, moveTime).SetEase(Ease.InBounce).OnComplete(AddBubbles);
+        water.Transform.TweenLocalPositionY(0f, moveTime).SetEase(Ease.InBounce).OnComplete(_addBubbles!);
         water.Transform.TweenPositionY(lowY, moveTime).SetEase(Ease.OutBounce).SetDelay(moveTime + activeTime)
-            .OnComplete(() => Destroy(water));
+            .OnComplete(_sunk!);
+    }
+
+    private void Sunk()
+    {
+        if (_waters.TryDequeue(out GameObject? water))
+            Engine.Pools.Park(water);
     }
 
     private void AddBubbles()
     {
         if (bubblesPerfab is null || Engine.Objects.FindWithTag("Player") is not { } runner)
             return;
-        Engine.Instantiate(bubblesPerfab, runner.Transform);
+        Engine.Pools.Take(bubblesPerfab, runner.Transform);
     }
 }

@@ -64,7 +64,7 @@ public sealed partial class Player
             return;
         }
         if (_shield is not null)
-            Engine.Instantiate(_shield, Transform);
+            Engine.Pools.Take(_shield, Transform);
         _anim?.damage();
         audioManager?.onHit();
         shield--;
@@ -96,7 +96,7 @@ public sealed partial class Player
         if (rb is not null)
             rb.Constraints = RigidbodyConstraints2D.FreezeAll;
         if (watersplash is not null)
-            Engine.Instantiate(watersplash, Transform.Position + new Vector2(0f, 1.165423f));
+            Engine.Pools.Take(watersplash, Transform.Position + new Vector2(0f, 1.165423f), null);
         EnableInput = false;
         _paused = false;
         revByFall = true;
@@ -153,7 +153,7 @@ public sealed partial class Player
         _creep.Kill();
         Vector2 p = hit.Point;
         if (Heal is not null)
-            Engine.Instantiate(Heal, p + new Vector2(0f, 1f));
+            Engine.Pools.Take(Heal, p + new Vector2(0f, 1f), null);
         if (rb is not null)
             rb.Constraints = RigidbodyConstraints2D.FreezePositionX | RigidbodyConstraints2D.FreezeRotation;
         _anim?.revive();

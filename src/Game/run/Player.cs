@@ -58,6 +58,20 @@ public sealed partial class Player : Component
         if (GetComponent<Animator>() is { } animator && who < players.Length)
             animator.Controller = players[who];
         setIsGrounded(false);
+        PrewarmEffects();
+    }
+
+    /// <summary>Copies of each of the runner's effects made as the run starts, so that showing one makes nothing.</summary>
+    public const int EffectsAhead = 2;
+
+    private void PrewarmEffects()
+    {
+        ObjectPools pools = Engine.Pools;
+        foreach (GameObject? effect in (ReadOnlySpan<GameObject?>)[StarPickup, _shield, watersplash, Heal])
+        {
+            if (effect is not null)
+                pools.Prewarm(effect, EffectsAhead, null);
+        }
     }
 
     protected override void FixedUpdate()
@@ -139,7 +153,7 @@ public sealed partial class Player : Component
     public void allStarsTaken()
     {
         if (StarPickup is not null)
-            Engine.Instantiate(StarPickup, Transform);
+            Engine.Pools.Take(StarPickup, Transform);
     }
 
     public void useShield() => shield = 3;

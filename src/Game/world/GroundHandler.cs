@@ -1,5 +1,6 @@
 using System.Numerics;
 using DisasterDash.Game.State;
+using DisasterDash.Game.World.Items;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Diagnostics;
 
@@ -32,6 +33,18 @@ public sealed class GroundHandler : Component
     /// </summary>
     public float viewHalfHeight;
 
+    /// <summary>Copies of each item template made while the scene loads: more than a run ever has out at once.</summary>
+    public int itemsAhead = 12;
+
+    /// <summary>Mid pieces made while the scene loads: those of the units a run has out at once, and to spare.</summary>
+    public int piecesAhead = 64;
+
+    /// <summary>Units made while the scene loads: a run has three or four out at once.</summary>
+    public int unitsAhead = 6;
+
+    /// <summary>Copies of each hazard's explosion made while the scene loads.</summary>
+    public int effectsAhead = 3;
+
     private bool _laidFirst;
 
     protected override void OnEnable()
@@ -39,7 +52,57 @@ public sealed class GroundHandler : Component
         if (_laidFirst)
             return;
         _laidFirst = true;
+        Prewarm();
         spawnGroundStart();
+    }
+
+    // The run lays every item and piece from the pools; made here, none is made while it plays.
+    private void Prewarm()
+    {
+        if (GroundPrefab?.GetComponent<groundUnit>() is not { } unit)
+            return;
+        ObjectPools pools = Engine.Pools;
+        // The last coin group is a spare that is never placed.
+        for (int i = 0; i < unit.CoinGroup.Length - 1; i++)
+            pools.Prewarm(unit.CoinGroup[i], itemsAhead, Transform);
+        if (unit.CoinGroup.Length == 1)
+            pools.Prewarm(unit.CoinGroup[0], itemsAhead, Transform);
+        foreach (GameObject obstacle in unit.Obstacles)
+        {
+            pools.Prewarm(obstacle, itemsAhead, Transform);
+            if (obstacle.GetComponentInChildren<Obstacle>(includeInactive: true)?.boom is { } boom)
+                pools.Prewarm(boom, effectsAhead, null);
+        }
+        if (unit.jetpack is not null)
+            pools.Prewarm(unit.jetpack, itemsAhead, Transform);
+        if (unit.trampoline is not null)
+            pools.Prewarm(unit.trampoline, itemsAhead, Transform);
+        if (GroundPrefab.Transform.Find("MidGround")?.GameObject is { } mid)
+            PrewarmMidPieces(mid);
+        pools.Prewarm(GroundPrefab, unitsAhead, Transform);
+    }
+
+    // Dressed in the map's sprite before they first wake, so their shapes are built once, here, and
+    // not again when the first units lay them.
+    private void PrewarmMidPieces(GameObject pattern)
+    {
+        int map = (int)Globals.CurrentEnvironment;
+        if ((uint)map >= (uint)Grounds.Length || Grounds[map].mid is not { } sprite)
+        {
+            Engine.Pools.Prewarm(pattern, piecesAhead, Transform);
+            return;
+        }
+        var pieces = new List<GameObject>(piecesAhead);
+        for (int i = 0; i < piecesAhead; i++)
+        {
+            // The pattern is kept inactive: each copy comes switched off, to be dressed first.
+            GameObject piece = Engine.Pools.Take(pattern, Transform.Position, Transform);
+            groundUnit.DressMidPiece(piece, sprite);
+            piece.SetActive(true);
+            pieces.Add(piece);
+        }
+        foreach (GameObject piece in pieces)
+            Engine.Pools.Park(piece);
     }
 
     /// <summary>Lays the first unit of the run: in the normal band, 2 units left of the runner, with coins only.</summary>

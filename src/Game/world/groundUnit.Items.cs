@@ -76,14 +76,7 @@ public sealed partial class groundUnit
     }
 
     // Placed before the copy wakes, so coin groups and rockets start their own moves from their slot.
-    // Coin groups, most of what a unit carries, come from the pools and go back to them as the unit
-    // leaves; the ground row's items are made fresh.
-    private void Place(GameObject template, Transform holder, float x, float y)
-    {
-        Vector2 at = holder.TransformPoint(new Vector2(x, y));
-        if (template.GetComponent<CoinGroup>() is not null)
-            Engine.Pools.Take(template, at, holder);
-        else
-            Engine.Instantiate(template, at, holder);
-    }
+    // Every item comes from the pools and goes back to them as the unit leaves.
+    private void Place(GameObject template, Transform holder, float x, float y) =>
+        Engine.Pools.Take(template, holder.TransformPoint(new Vector2(x, y)), holder);
 }

@@ -41,8 +41,9 @@ public sealed partial class groundUnit : Component
     private bool _leaving;
 
     // The mid pieces laid by this unit, handed back to the pools when it goes.
-    private readonly List<GameObject> _laid = new(16);
-    private static readonly List<GameObject> Items = new(32);
+    private readonly List<GameObject> _laid = new(32);
+    // The item holder also keeps the parked items of earlier layings.
+    private static readonly List<GameObject> Items = new(128);
 
     /// <summary>The world speed factor the unit scrolls with.</summary>
     public float scrollSpeed => Globals.gameplaySpeed;
@@ -161,10 +162,18 @@ public sealed partial class groundUnit : Component
         GameObject piece = Engine.Pools.Take(pattern, Transform.TransformPoint(new Vector2(nextSpawnX, 0f)), Transform);
         piece.GetComponent<GroundUnitDestroyer>()?.init(-CameraExtents, divisionSize);
         piece.Transform.LocalPosition = new Vector2(nextSpawnX, 0f);
-        Show(piece.Transform, mid);
-        SetColliderSize(piece.Transform, colliderSize);
+        DressMidPiece(piece, mid, colliderSize);
         piece.SetActive(true);
         _laid.Add(piece);
+    }
+
+    /// <summary>Gives a mid piece its map's sprite and the collider that goes with it.</summary>
+    internal static void DressMidPiece(GameObject piece, Sprite mid) => DressMidPiece(piece, mid, Inset(mid.Size));
+
+    private static void DressMidPiece(GameObject piece, Sprite mid, Vector2 colliderSize)
+    {
+        Show(piece.Transform, mid);
+        SetColliderSize(piece.Transform, colliderSize);
     }
 
     private static SpriteRenderer? Show(Transform piece, Sprite sprite)

@@ -190,7 +190,11 @@ public sealed class AudioSource : Component, ISlotted
 
     protected override void OnEnable()
     {
-        if (PlayOnAwake && _clip is not null)
+        if (!PlayOnAwake || _clip is null)
+            return;
+        if (Engine.Audio.HoldingPlayOnAwake)
+            _voice ??= SwapVoice(_clip);
+        else
             Play();
     }
 

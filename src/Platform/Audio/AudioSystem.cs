@@ -38,6 +38,12 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>
+    /// While set, sources switched on get their voice ready but do not start (copies woken only to be
+    /// parked while the pools warm up must not be heard).
+    /// </summary>
+    internal bool HoldingPlayOnAwake { get; set; }
+
     /// <summary>Sources playing or paused right now.</summary>
     public int PlayingCount => _playing.Count;
 

@@ -84,6 +84,13 @@ public abstract class Component
     /// copied this component's fields, before the copy wakes; engine resources must not be shared.</summary>
     protected virtual void OnCloned() { }
 
+    /// <summary>
+    /// Called on each component of a parked copy as <see cref="ObjectPools"/> hands it out again, while
+    /// it is still switched off, with its counterpart in the template: put back what a fresh copy
+    /// starts with that <see cref="OnEnable"/> does not set again (timers, flags, a renderer's sprite).
+    /// The pools have already put back every object's local pose and switch, and each component's.
+    /// </summary>
+    protected virtual void OnReuse(Component template) { }
 
     // The engine calls the callbacks through these, so subclasses in any assembly override them as plain protected.
     internal void RunAwake() => Awake();
@@ -101,6 +108,7 @@ public abstract class Component
     internal void RaiseTriggerStay(Collider2D other) => OnTriggerStay(other);
     internal void RaiseTriggerExit(Collider2D other) => OnTriggerExit(other);
     internal void RunOnCloned() => OnCloned();
+    internal void RunOnReuse(Component template) => OnReuse(template);
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 

@@ -88,7 +88,7 @@ public sealed class Engine
             while (_fixedAccumulator + 1e-6f >= step)
             {
                 _fixedAccumulator -= step;
-                Lifecycle.Fixed.Walk(static c => c.Engine.Guard(c, static x => x.RunFixedUpdate()));
+                Lifecycle.Fixed.Walk(static c => c.Engine.Guard(c, static x => x.RunFixedUpdate(), "FixedUpdate"));
                 Physics.Step(step);
                 Lifecycle.RunPendingStarts();
             }
@@ -100,11 +100,11 @@ public sealed class Engine
         }
 
         Ui.ProcessInput();
-        Lifecycle.Updates.Walk(static c => c.Engine.Guard(c, static x => x.RunUpdate()));
+        Lifecycle.Updates.Walk(static c => c.Engine.Guard(c, static x => x.RunUpdate(), "Update"));
         Timers.Run();
         Coroutines.Run();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
-        Lifecycle.Late.Walk(static c => c.Engine.Guard(c, static x => x.RunLateUpdate()));
+        Lifecycle.Late.Walk(static c => c.Engine.Guard(c, static x => x.RunLateUpdate(), "LateUpdate"));
         Scenes.Process();
         RunDestruction();
         Dispatcher.Drain();
@@ -252,8 +252,13 @@ public sealed class Engine
         _destroyAtEnd.Clear();
     }
 
+    /// <summary>Told of every callback and timed call, when set (the bench's allocation report); null in the game.</summary>
+    public Diagnostics.ICallbackProbe? CallbackProbe { get; set; }
+
     internal void Guard(Component c, Action<Component> call, string what = "callback")
     {
+        Diagnostics.ICallbackProbe? probe = CallbackProbe;
+        probe?.Enter();
         try
         {
             call(c);
@@ -262,10 +267,16 @@ public sealed class Engine
         {
             ReportException(ex, c, what);
         }
+        finally
+        {
+            probe?.Exit(c, what);
+        }
     }
 
     internal void Guard(Action action, Component? owner, string what)
     {
+        Diagnostics.ICallbackProbe? probe = CallbackProbe;
+        probe?.Enter();
         try
         {
             action();
@@ -273,6 +284,10 @@ public sealed class Engine
         catch (Exception ex)
         {
             ReportException(ex, owner, what);
+        }
+        finally
+        {
+            probe?.Exit(owner, what);
         }
     }
 

@@ -16,6 +16,15 @@ public sealed class GameRandom
 
     public void Reseed(int seed) => (_random, Seed) = (new Random(seed), seed);
 
+    // Puts another stream in place and hands back the one it replaces, so that draws made meanwhile
+    // (copies woken while the pools warm up) leave the run's own sequence as it was.
+    internal Random Swap(Random stream)
+    {
+        Random replaced = _random;
+        _random = stream;
+        return replaced;
+    }
+
     /// <summary>a to b − 1 uniformly; a when a = b; when b &lt; a, b + 1 to a.</summary>
     public int Range(int a, int b)
     {

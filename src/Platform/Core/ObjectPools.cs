@@ -3,17 +3,22 @@ using System.Numerics;
 namespace DisasterDash.Platform.Core;
 
 /// <summary>
-/// Copies of templates kept for reuse, for things made and thrown away many times a run (the "+1" of a
-/// coin): <see cref="Take"/> hands back a parked copy, active again under the given parent, or makes
-/// a new one; <see cref="Park"/> switches a copy off and keeps it for the next take. A parked copy
-/// keeps the state it was parked in, so what takes it sets it up again (as its own OnEnable can).
-/// Copies that go with their scene are forgotten.
+/// Copies of templates kept for reuse, for things made and thrown away many times a run (ground,
+/// items, effects): <see cref="Take"/> hands back a parked copy, active again under the given parent,
+/// or makes a new one; <see cref="Park"/> switches a copy off and keeps it for the next take. A copy
+/// handed out again starts as a fresh one: every object of its tree gets back the template's local
+/// pose and switch, every component its switch, then each component's
+/// <see cref="Component.OnReuse"/> puts back its own state before the copy wakes. Where a part of the
+/// tree has left it (a coin taken from its group), that part is left to its owner. Copies that go
+/// with their scene are forgotten.
 /// </summary>
 public sealed class ObjectPools
 {
     private readonly Engine _engine;
     private readonly Dictionary<GameObject, Stack<GameObject>> _parked = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameObject, GameObject> _templateOf = new(ReferenceEqualityComparer.Instance);
+    // Copies a part of which is away (a jetpack on the runner's back), with whether they were parked meanwhile.
+    private readonly Dictionary<GameObject, bool> _held = new(ReferenceEqualityComparer.Instance);
 
     internal ObjectPools(Engine engine) => _engine = engine;
 
@@ -25,6 +30,9 @@ public sealed class ObjectPools
     {
         if (TakeParked(template, parent) is { } copy)
         {
+            copy.Transform.LocalPosition = template.Transform.LocalPosition;
+            copy.Transform.LocalRotation = template.Transform.LocalRotation;
+            copy.Transform.LocalScale = template.Transform.LocalScale;
             copy.SetActive(true);
             return copy;
         }
@@ -54,6 +62,40 @@ public sealed class ObjectPools
         return made;
     }
 
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> under <paramref name="parent"/> until
+    /// <paramref name="count"/> are parked, each woken once and parked at once, so that what a copy
+    /// builds when it first wakes (bodies, shapes, animation bindings, voices) is built while the scene
+    /// loads, not in the run. Their wake-up draws do not change the run's random sequence, and their
+    /// sounds do not play.
+    /// </summary>
+    public void Prewarm(GameObject template, int count, Transform? parent)
+    {
+        int parkedNow = _parked.TryGetValue(template, out Stack<GameObject>? parked) ? parked.Count : 0;
+        if (parkedNow >= count)
+            return;
+        var made = new List<GameObject>(count - parkedNow);
+        Random run = _engine.Random.Swap(new Random(count));
+        _engine.Audio.HoldingPlayOnAwake = true;
+        try
+        {
+            for (int i = parkedNow; i < count; i++)
+            {
+                GameObject copy = _engine.Instantiate(template, parent);
+                _templateOf[copy] = template;
+                copy.SetActive(true);
+                made.Add(copy);
+            }
+        }
+        finally
+        {
+            _engine.Random.Swap(run);
+            _engine.Audio.HoldingPlayOnAwake = false;
+        }
+        foreach (GameObject copy in made)
+            Park(copy);
+    }
+
     private GameObject? TakeParked(GameObject template, Transform? parent)
     {
         if (!_parked.TryGetValue(template, out Stack<GameObject>? parked))
@@ -68,9 +110,47 @@ public sealed class ObjectPools
             }
             copy.Transform.SetParent(parent, keepWorld: false);
             copy.Transform.SetAsLastSibling();
+            Restore(template, copy);
             return copy;
         }
         return null;
+    }
+
+    // The template's start put back on a parked copy, object by object down the tree while the two
+    // match. A fresh copy has no timed call pending and no tween running, so neither has this one.
+    private void Restore(GameObject template, GameObject copy)
+    {
+        _engine.Tweens.KillAll(copy.Transform);
+        _engine.Tweens.KillAll(copy);
+        List<Component> sources = template.ComponentList;
+        List<Component> copies = copy.ComponentList;
+        bool matching = sources.Count == copies.Count;
+        for (int i = 0; i < copies.Count; i++)
+        {
+            Component c = copies[i];
+            _engine.Timers.CancelAllOf(c);
+            _engine.Tweens.KillAll(c);
+            if (!matching || c.IsDestroyed || c.GetType() != sources[i].GetType())
+                continue;
+            c.Enabled = sources[i].Enabled;
+            c.RunOnReuse(sources[i]);
+        }
+        List<Transform> sourceChildren = template.Transform.ChildList;
+        List<Transform> copyChildren = copy.Transform.ChildList;
+        if (sourceChildren.Count != copyChildren.Count)
+            return;
+        for (int i = 0; i < copyChildren.Count; i++)
+        {
+            GameObject from = sourceChildren[i].GameObject;
+            GameObject to = copyChildren[i].GameObject;
+            if (!string.Equals(from.Name, to.Name, StringComparison.Ordinal))
+                continue;
+            to.Transform.LocalPosition = from.Transform.LocalPosition;
+            to.Transform.LocalRotation = from.Transform.LocalRotation;
+            to.Transform.LocalScale = from.Transform.LocalScale;
+            to.SetActive(from.ActiveSelf);
+            Restore(from, to);
+        }
     }
 
     /// <summary>True when <paramref name="copy"/> was made by the pools (and can be parked).</summary>
@@ -89,8 +169,37 @@ public sealed class ObjectPools
         if (!copy.ActiveSelf)
             return;
         copy.SetActive(false);
+        if (_held.ContainsKey(copy))
+        {
+            _held[copy] = true;
+            return;
+        }
+        Keep(template, copy);
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="copy"/> from being handed out again, even once parked, until
+    /// <see cref="Release"/>: a part of it is away (a jetpack worn by the runner) and comes back to it later.
+    /// </summary>
+    public void Hold(GameObject copy)
+    {
+        if (_templateOf.ContainsKey(copy))
+            _held.TryAdd(copy, false);
+    }
+
+    /// <summary>Ends a <see cref="Hold"/>: a copy parked meanwhile is kept for the next take from now on.</summary>
+    public void Release(GameObject copy)
+    {
+        if (!_held.Remove(copy, out bool parkedMeanwhile) || !parkedMeanwhile || copy.IsDestroyed)
+            return;
+        if (_templateOf.TryGetValue(copy, out GameObject? template))
+            Keep(template, copy);
+    }
+
+    private void Keep(GameObject template, GameObject copy)
+    {
         if (!_parked.TryGetValue(template, out Stack<GameObject>? parked))
-            _parked[template] = parked = new Stack<GameObject>();
+            _parked[template] = parked = new Stack<GameObject>(32);
         parked.Push(copy);
     }
 
@@ -100,7 +209,10 @@ public sealed class ObjectPools
         if (_templateOf.Count == 0)
             return;
         foreach (GameObject copy in _templateOf.Keys.Where(static c => c.IsDestroyed).ToList())
+        {
             _templateOf.Remove(copy);
+            _held.Remove(copy);
+        }
         foreach (GameObject template in _parked.Keys.ToList())
         {
             GameObject[] kept = [.. _parked[template].Where(static c => !c.IsDestroyed).Reverse()];

@@ -258,6 +258,16 @@ public sealed class Rigidbody2D : Component
             Engine.Physics.Attachments.Unregister(this);
     }
 
+    // Taken again from the pools: at rest, held as the template's body is.
+    protected override void OnReuse(Component template)
+    {
+        if (template is not Rigidbody2D source)
+            return;
+        Constraints = source._constraints;
+        Velocity = source._velocity;
+        AngularVelocity = source._angularVelocity;
+    }
+
     protected override void OnCloned()
     {
         Body = null;

@@ -238,6 +238,13 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    // Taken again from the pools: stopped, with none of the last showing's particles left.
+    protected override void OnReuse(Core.Component template)
+    {
+        base.OnReuse(template);
+        Stop(clear: true);
+    }
+
     protected override void OnCloned()
     {
         base.OnCloned();
@@ -245,6 +252,8 @@ public sealed class ParticleSystem : Renderer
         _alive = 0;
         _playing = _emitting = _seeded = false;
         Bursts = [.. Bursts];
+        // A copy has its particles from the start, so its first showing in a run allocates nothing.
+        EnsurePool();
     }
 
     private Vector2 WorldOf(Vector2 p) => SimulationSpace == ParticleSpace.World ? p : Transform.TransformPoint(p);

@@ -74,6 +74,13 @@ public abstract class Renderer : Component
     /// <summary>Called after the renderer left the draw list.</summary>
     protected virtual void OnRendererDisabled() { }
 
+    // Taken again from the pools: drawn in the template's colour (an effect may have faded it).
+    protected override void OnReuse(Component template)
+    {
+        if (template is Renderer source)
+            Color = source.Color;
+    }
+
     protected override void OnCloned()
     {
         IsRegistered = false;

@@ -42,6 +42,14 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    // Taken again from the pools: the template's sprite, not the last frame an animation left.
+    protected override void OnReuse(Core.Component template)
+    {
+        base.OnReuse(template);
+        if (template is SpriteRenderer source)
+            (Sprite, FlipX, FlipY) = (source.Sprite, source.FlipX, source.FlipY);
+    }
+
     public override RectF Bounds
     {
         get

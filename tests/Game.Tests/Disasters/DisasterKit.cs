@@ -84,6 +84,18 @@ internal sealed class DisasterKit
             Engine.Step(Frame);
     }
 
+    /// <summary>Children switched on: waters and bubbles that are gone are parked where they were, switched off.</summary>
+    public static int ActiveChildren(Transform parent)
+    {
+        int n = 0;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            if (parent.GetChild(i).GameObject.ActiveSelf)
+                n++;
+        }
+        return n;
+    }
+
     public int CountNamed(string fragment)
     {
         int n = 0;

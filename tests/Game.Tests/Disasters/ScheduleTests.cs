@@ -20,7 +20,7 @@ public sealed class ScheduleTests : IDisposable
         {
             kit.Engine.Step(DisasterKit.Frame);
             bool shakeNow = kit.Engine.Tweens.IsTweening(kit.Camera);
-            bool floodNow = kit.Anchor.ChildCount > 0;
+            bool floodNow = DisasterKit.ActiveChildren(kit.Anchor) > 0;
             if (shakeNow && !shaking)
                 strikes.Add((kit.Engine.Time.Time, true));
             if (floodNow && !flooded)
@@ -59,7 +59,7 @@ public sealed class ScheduleTests : IDisposable
         Globals.gameplaySpeed = 0.1f;
 
         kit.Run(6.1f);
-        Assert.Equal(0, kit.Anchor.ChildCount);
+        Assert.Equal(0, DisasterKit.ActiveChildren(kit.Anchor));
         Assert.False(kit.Engine.Tweens.IsTweening(kit.Camera));
 
         Globals.gameplaySpeed = 1f;

@@ -112,6 +112,6 @@ public sealed class SetupTests : IDisposable
         for (int i = 0; i < (int)((flood.moveTime + flood.activeTime + 0.2f) * 60); i++)
             engine.Step(1f / 60f);
         Assert.Equal(1, probe.Left);
-        Assert.True(water.IsDestroyed);
+        Assert.False(water.ActiveSelf);
     }
 }

@@ -14,7 +14,7 @@ public class Obstacle : Component
 
     protected override void Awake() => _armed = canDamage;
 
-    // Laid again from the pool, a hazard that went off is armed again.
+    // Laid again from the pools, a hazard that went off is armed again.
     protected override void OnEnable() => canDamage = _armed;
 
     protected override void OnTriggerEnter(Collider2D other)
@@ -22,7 +22,7 @@ public class Obstacle : Component
         if (!canDamage || !other.GameObject.CompareTag("Player"))
             return;
         if (boom is not null)
-            Engine.Instantiate(boom, Transform.Position);
+            Engine.Pools.Take(boom, Transform.Position, null);
         canDamage = false;
         other.GetComponentInParent<Player>()?.Damage();
     }

@@ -20,18 +20,25 @@ public sealed class Rocket : Obstacle
     /// <summary>The whoosh, played once as the rocket closes in on the view.</summary>
     public AudioSource? audio;
 
-    private bool _enabledBefore;
+    private Vector2 _slotPlace;
     private bool _heard;
     private float _viewHalfWidth;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        _slotPlace = Transform.LocalPosition;
+    }
+
+    // Every laying starts from the slot: a rocket taken again from the pools has flown off and been
+    // moved ahead before, and its start is not added onto where it was left.
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (_enabledBefore)
-            return;
-        _enabledBefore = true;
+        _heard = false;
         Camera? camera = Engine.Rendering.MainCamera;
         _viewHalfWidth = camera is null ? 0f : camera.OrthographicSize * Engine.ScreenAspect;
+        Transform.LocalPosition = _slotPlace;
         Transform.Position += new Vector2(_viewHalfWidth + 20f, Engine.Random.Range(3f, 4f));
     }
 
