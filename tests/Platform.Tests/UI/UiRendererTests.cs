@@ -99,6 +99,8 @@ public class UiRendererTests
         var painter = new CountingPainter();
         engine.Ui.Render(painter);
         engine.Ui.ProcessInput();
+        // A press focuses the button it lands on; from then on its ring (eight fills) is drawn too.
+        int ringed = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
@@ -106,9 +108,12 @@ public class UiRendererTests
             engine.Input.PointerHeld = i % 10 < 5;
             engine.Ui.ProcessInput();
             engine.Input.EndFrame();
+            if (engine.Ui.Navigation.Focused is not null)
+                ringed++;
             engine.Ui.Render(painter);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(20 * 101, painter.Draws);
+        Assert.InRange(ringed, 1, 99);
+        Assert.Equal(20 * 101 + 8 * ringed, painter.Draws);
     }
 }
