@@ -60,16 +60,22 @@ public class UiRendererTests
         Assert.Null(engine.Ui.Raycast(Centre(engine, new Vector2(700f, 0f))));
     }
 
-    [Fact]
-    public void RotatedElementsAreDrawnUnrotatedWithTheirRotationSet()
+    [Theory]
+    [InlineData(30f, "rotate 30")]
+    // A half turn (a left arrow turned to point right) is a rotation too, not a plain box.
+    [InlineData(180f, "rotate 180")]
+    [InlineData(-90f, "rotate -90")]
+    public void RotatedElementsAreDrawnUnrotatedWithTheirRotationSet(float degrees, string rotate)
     {
         Engine engine = NewEngine();
         Canvas canvas = NewCanvas(engine);
         RectTransform shine = Box(canvas, "shine", Vector2.Zero, new Vector2(100f, 40f));
-        shine.Transform.LocalRotation = 30f;
+        shine.Transform.LocalRotation = degrees;
         var painter = new RecordingPainter();
         engine.Ui.Render(painter);
-        Assert.Equal(["begin 2560x1440", "rotate 30", "rect (1230,700,100,40) a=1", "rotate 0", "end"], painter.Calls);
+        Assert.Equal(["begin 2560x1440", rotate, "rect (1230,700,100,40) a=1", "rotate 0", "end"], painter.Calls);
+        if (degrees != 30f)
+            return;
         Assert.NotNull(engine.Ui.Raycast(Centre(engine, new Vector2(40f, 25f)))); // inside once rotated
         Assert.Null(engine.Ui.Raycast(Centre(engine, new Vector2(45f, -18f)))); // inside the unrotated box only
     }
