@@ -101,7 +101,7 @@ public static class AdvertSetup
         });
         refill.onRewarded += menu.refreshPWR;
         if (menu.powerRefillButton is { } button)
-            button.Click += refill.showAd;
+            button.Click += () => menu.RefillPower(refill.showAd);
         return refill;
     }
 
