@@ -207,4 +207,19 @@ public sealed class StoreAndMenuAdTests
         Assert.False(refill.Interactable);
         Assert.Equal(Constants.MAX_PWR, world.Prefs.GetInt(Constants.PWR_KEY));
     }
+
+    [Fact]
+    public async Task The_videos_countdown_digits_stand_in_the_middle_of_their_ring()
+    {
+        await using var world = await AdsWorld.StartAsync();
+        MainmenuController menu = Menu(world, 12);
+        menu.powerRefillButton!.Press();
+        world.StepUntil(() => world.Spot.IsPlaying && world.Spot.countdown!.Value.Length > 0, "the countdown");
+
+        var digits = world.Spot.countdown!.RectTransform.CanvasRect;
+        var ring = world.Spot.countdownRing!.RectTransform.CanvasRect;
+        Assert.Equal(ring.Center.X, digits.Center.X, 0.5f);
+        Assert.Equal(ring.Center.Y, digits.Center.Y, 0.5f);
+        Assert.Equal(TextAnchor.MiddleCenter, world.Spot.countdown.Alignment);
+    }
 }
