@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using DisasterDash.Platform.Rendering;
+using DisasterDash.Platform.Text;
 using DisasterDash.Platform.UI;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
@@ -217,29 +218,13 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
         return result;
     }
 
-    // Greedy breaking at spaces; a word wider than the line stands on a line of its own.
+    // Broken as the UI's layout measures it, right-to-left paragraphs in reading order.
     private static void Wrap(SpriteFontBase font, string paragraph, int maxWidth, List<Line> into)
     {
-        float full = font.MeasureString(paragraph).X;
-        if (full <= maxWidth || !paragraph.Contains(' '))
-        {
-            into.Add(new Line(paragraph, full));
-            return;
-        }
-        string[] words = paragraph.Split(' ');
-        string current = words[0];
-        for (int i = 1; i < words.Length; i++)
-        {
-            string candidate = current + " " + words[i];
-            if (font.MeasureString(candidate).X <= maxWidth)
-            {
-                current = candidate;
-                continue;
-            }
-            into.Add(new Line(current, font.MeasureString(current).X));
-            current = words[i];
-        }
-        into.Add(new Line(current, font.MeasureString(current).X));
+        var broken = new List<string>();
+        LineBreaker.Break(paragraph, part => font.MeasureString(part).X, maxWidth, broken);
+        foreach (string line in broken)
+            into.Add(new Line(line, font.MeasureString(line).X));
     }
 
     /// <summary>Takes glyphs as a renderer would, so that they reach the atlas, and draws nothing.</summary>

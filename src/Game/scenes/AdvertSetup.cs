@@ -101,7 +101,7 @@ public static class AdvertSetup
         });
         refill.onRewarded += menu.refreshPWR;
         if (menu.powerRefillButton is { } button)
-            button.Click += refill.showAd;
+            button.Click += () => menu.RefillPower(refill.showAd);
         return refill;
     }
 
@@ -200,7 +200,8 @@ public static class AdvertSetup
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 1f;
         spot.countdownRing = ring;
-        spot.countdown = Label(root, "countdown", "", TopRight, new Vector2(-360f, -120f), new Vector2(160f, 120f), 76f, Color.White);
+        // The digits share the ring's box, so they stand in its middle.
+        spot.countdown = Label(root, "countdown", "", TopRight, new Vector2(-360f, -120f), new Vector2(180f, 180f), 76f, Color.White);
         Button close = Press(root, "close", ui.RoundButton, TopRight, new Vector2(-140f, -120f), new Vector2(170f, 182f), spot.Close);
         close.GetComponent<Image>()!.Type = ImageType.Simple;
         Picture(close.GameObject, "cross", ui.Cross, Centre, new Vector2(0f, 8f), new Vector2(100f, 100f));

@@ -45,10 +45,14 @@ internal static class MenuScreen
         return BackButton(canvas, ui, onBack);
     }
 
-    /// <summary>The round back button in the leading top corner.</summary>
+    /// <summary>The round back button in the leading top corner; its arrow points to that corner's side.</summary>
     public static Button BackButton(GameObject canvas, UiArt ui, Action onBack)
     {
-        return GlyphButton(canvas, "back", ui, UiGlyph.Back, LeadingTop, new Vector2(Side(60f), -40f), 170f, onBack);
+        Button back = GlyphButton(canvas, "back", ui, UiGlyph.Back, LeadingTop, new Vector2(Side(60f), -40f), 170f, onBack);
+        // The arrow is drawn pointing left and is symmetric top to bottom: half a turn mirrors it for the right corner.
+        if (Globals.isArabic)
+            back.Transform.Find("glyph")!.LocalRotation = 180f;
+        return back;
     }
 
     /// <summary>Makes the canvas the screen's focus scope: the focus starts on <paramref name="first"/>, the back key calls <paramref name="onBack"/>.</summary>

@@ -17,11 +17,15 @@ public static class PopupKit
 {
     private static readonly Vector2 CardSize = new(1300f, 700f);
 
+    // The message of a popup with buttons: above the buttons (50 to 220 over the card's foot), clear of a
+    // focused button's ring (22 outside it) by 40 more, and under the card's top edge.
+    private static readonly Vector2 MessageAt = new(0f, 110f), MessageSize = new(1160f, 320f);
+
     public static MessagePopup Message(UiArt ui, GameObject canvas, string name = "message popup")
     {
         (GameObject root, GameObject card) = Card(ui, canvas, name, CardSize);
         MessagePopup popup = root.AddComponent<MessagePopup>();
-        popup.Message = MessageLabel(card, new Vector2(0f, 80f), new Vector2(1160f, 380f));
+        popup.Message = MessageLabel(card, MessageAt, MessageSize);
         popup.OkButton = WordButton(card, "ok", ui.ButtonGreen, strings.getWord("ok"), Bottom, new Vector2(0f, 50f),
             new Vector2(400f, 170f), popup.Close);
         Finish(popup, root, popup.OkButton, popup.Close);
@@ -32,7 +36,7 @@ public static class PopupKit
     {
         (GameObject root, GameObject card) = Card(ui, canvas, name, CardSize);
         ConfirmPopup popup = root.AddComponent<ConfirmPopup>();
-        popup.Message = MessageLabel(card, new Vector2(0f, 80f), new Vector2(1160f, 380f));
+        popup.Message = MessageLabel(card, MessageAt, MessageSize);
         var size = new Vector2(400f, 170f);
         // "No" stands where the eye and the thumb go first, so a stray press never confirms.
         popup.YesButton = WordButton(card, "yes", ui.ButtonOrange, strings.getWord("yes"), Bottom, new Vector2(-240f, 50f), size,

@@ -146,7 +146,22 @@ public sealed class MainmenuController : Component
             PwrBar.TweenFillAmount(p / (float)Constants.MAX_PWR, 0.5f);
         }
         SetText(power, p.ToString(CultureInfo.InvariantCulture));
+        // A full meter has nothing to refill: the video is not offered until a unit is spent.
+        if (powerRefillButton is not null)
+            powerRefillButton.Interactable = p < Constants.MAX_PWR;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "my power is {0} total power is {1}", p, Constants.MAX_PWR));
+    }
+
+    /// <summary>
+    /// The refill button's press: <paramref name="showVideo"/> when the meter has room; a meter that filled
+    /// since it was last shown is shown again instead (and the button goes off).
+    /// </summary>
+    public void RefillPower(Action showVideo)
+    {
+        if (Prefs.GetInt(Constants.PWR_KEY, 0) < Constants.MAX_PWR)
+            showVideo();
+        else
+            refreshPWR();
     }
 
     public void loadScene(int i) => Transition.Instance()?.loadScene(i);

@@ -56,7 +56,7 @@ public static class ScreenWords
             [Working] = "جار تسجيل الدخول…",
             [NameNeeded] = "اكتب اسما لتلعب كضيف.",
             // Two lines of its own: a wrapped line of shaped Arabic would come out in the wrong order.
-            [LogOutQuestion] = "تسجيل الخروج من هذا الحساب؟\nلا يمكن فتح حساب الضيف مرة أخرى.",
+            [LogOutQuestion] = "تسجيل الخروج من هذا الحساب؟ لا يمكن فتح حساب الضيف مرة أخرى.",
         });
 
     /// <summary>The text to show: in Arabic the translation, shaped for drawing; otherwise the English itself.</summary>

@@ -43,14 +43,19 @@ public static class ArabicShaper
         return output.ToString();
     }
 
-    private static bool HasRightToLeft(string text)
+    /// <summary>Whether <paramref name="text"/> holds a right-to-left letter or mark, logical or shaped.</summary>
+    public static bool HasRightToLeft(string text)
     {
         foreach (char c in text)
         {
-            if ((c >= '\u0590' && c <= '\u08FF') || (c >= '\uFB1D' && c <= '\uFDFF') || (c >= '\uFE70' && c <= '\uFEFE')
-                || c is '\u200F' or '\u202B' or '\u202E' or '\u2067')
+            if (IsRightToLeft(c))
                 return true;
         }
         return false;
     }
+
+    /// <summary>A Hebrew or Arabic letter (in any presentation form) or a right-to-left mark.</summary>
+    public static bool IsRightToLeft(char c) =>
+        (c >= '\u0590' && c <= '\u08FF') || (c >= '\uFB1D' && c <= '\uFDFF') || (c >= '\uFE70' && c <= '\uFEFE')
+        || c is '\u200F' or '\u202B' or '\u202E' or '\u2067';
 }

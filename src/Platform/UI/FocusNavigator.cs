@@ -56,6 +56,17 @@ public sealed class FocusNavigator
 
     internal void Unregister(FocusScope scope) => _scopes.Remove(scope);
 
+    /// <summary>
+    /// A pointer press on <paramref name="widget"/> makes it the focused one when the keyboard could reach
+    /// it (navigable, usable, inside the top scope), so the ring and the next arrow start from where the
+    /// player pointed.
+    /// </summary>
+    internal void FollowPointer(Selectable widget)
+    {
+        if (IsUsable(widget) && IsInside(widget, TopScope))
+            Focus(widget);
+    }
+
     /// <summary>A press on an input field takes the focus with it, so Tab goes on from there; an ended edit keeps it.</summary>
     internal void FollowTyping(InputField? field)
     {

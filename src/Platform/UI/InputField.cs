@@ -1,6 +1,7 @@
 using System.Numerics;
 using DisasterDash.Platform.Input;
 using DisasterDash.Platform.Rendering;
+using DisasterDash.Platform.Text;
 
 namespace DisasterDash.Platform.UI;
 
@@ -167,12 +168,14 @@ public sealed class InputField : Selectable, IPointerHandler
         float width = MathF.Min(_measuredWidth, box.Width);
         float height = measurer.LineHeight(size);
         int column = (int)label.Alignment % 3, row = (int)label.Alignment / 3;
-        float x = column switch
-        {
-            0 => box.X + width,
-            1 => box.Center.X + width * 0.5f,
-            _ => box.XMax,
-        };
+        // An empty line starts at its leading side, whatever the alignment: the right in a right-to-left field.
+        float x = _value.Length == 0 ? (LeadsFromTheRight ? box.XMax - CaretWidth : box.X)
+            : column switch
+            {
+                0 => box.X + width,
+                1 => box.Center.X + width * 0.5f,
+                _ => box.XMax,
+            };
         float top = row switch
         {
             0 => box.YMax,
@@ -182,6 +185,9 @@ public sealed class InputField : Selectable, IPointerHandler
         var caret = new RectF(x, top - height, CaretWidth, height);
         painter.FillRect(UiGeometry.ToPainter(caret, canvasHeight), CaretColor.WithAlpha(CaretColor.A * alpha));
     }
+
+    // A field is read from the right when its hint is right-to-left text (an Arabic screen's field).
+    private bool LeadsFromTheRight => Placeholder is Text { Value: var hint } && ArabicShaper.HasRightToLeft(hint);
 
     private int Backspaces(InputState input, float dt)
     {

@@ -59,7 +59,12 @@ public abstract class Selectable : Component, IPointerHandler
 
     public virtual void OnPointerExit(PointerEventData e) => IsHovered = false;
 
-    public virtual void OnPointerDown(PointerEventData e) => IsPressed = IsInteractable();
+    public virtual void OnPointerDown(PointerEventData e)
+    {
+        IsPressed = IsInteractable();
+        if (IsPressed)
+            Engine.Ui.Navigation.FollowPointer(this);
+    }
 
     public virtual void OnPointerUp(PointerEventData e) => IsPressed = false;
 

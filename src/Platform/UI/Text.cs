@@ -5,8 +5,8 @@ namespace DisasterDash.Platform.UI;
 
 /// <summary>
 /// A text label. Font size is in canvas units. <see cref="LineSpacing"/> is a factor of the line
-/// height; a negative factor stacks wrapped lines upwards, which is how flipped Arabic paragraphs (shaped
-/// for a left-to-right renderer, line by line) read top to bottom. With <see cref="BestFit"/> the size
+/// height; a negative factor stacks wrapped lines upwards (the first line at the bottom). Wrapped Arabic
+/// needs no flip: its lines are broken in reading order (see <see cref="DisasterDash.Platform.Text.LineBreaker"/>). With <see cref="BestFit"/> the size
 /// shrinks between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> until the text fits.
 /// </summary>
 public sealed class Text : Graphic

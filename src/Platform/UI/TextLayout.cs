@@ -1,4 +1,5 @@
 using System.Numerics;
+using DisasterDash.Platform.Text;
 
 namespace DisasterDash.Platform.UI;
 
@@ -19,25 +20,11 @@ internal static class TextLayout
                 widest = MathF.Max(widest, measurer.MeasureText(line, fontSize).X);
                 continue;
             }
-            // Greedy word wrap at spaces; a word longer than the line gets a line of its own.
-            int start = 0;
-            while (start < line.Length)
-            {
-                int end = start, lastFit = -1;
-                while (end <= line.Length)
-                {
-                    int next = line.IndexOf(' ', end);
-                    if (next < 0)
-                        next = line.Length;
-                    if (measurer.MeasureText(line[start..next], fontSize).X > maxWidth && lastFit >= 0)
-                        break;
-                    lastFit = next;
-                    end = next + 1;
-                }
-                widest = MathF.Max(widest, MathF.Min(maxWidth, measurer.MeasureText(line[start..lastFit], fontSize).X));
-                lines++;
-                start = lastFit + 1;
-            }
+            var broken = new List<string>();
+            LineBreaker.Break(line, part => measurer.MeasureText(part, fontSize).X, maxWidth, broken);
+            foreach (string part in broken)
+                widest = MathF.Max(widest, MathF.Min(maxWidth, measurer.MeasureText(part, fontSize).X));
+            lines += broken.Count;
         }
         return (Math.Max(lines, 1), widest);
     }

@@ -33,7 +33,10 @@ internal static class UiGeometry
         * Matrix3x2.CreateRotation(t.LocalRotation * (MathF.PI / 180f))
         * Matrix3x2.CreateTranslation(t.LocalPosition);
 
-    /// <summary>Rotation in degrees carried by a matrix (0 when it only scales, mirrors and moves).</summary>
+    /// <summary>
+    /// Rotation in degrees carried by a matrix (0 when it only scales, mirrors one axis and moves; a half
+    /// turn, both axes reversed, is 180).
+    /// </summary>
     public static float RotationDegrees(in Matrix3x2 m) =>
-        MathF.Abs(m.M12) < 1e-6f && MathF.Abs(m.M21) < 1e-6f ? 0f : MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        MathF.Abs(m.M12) < 1e-6f && MathF.Abs(m.M21) < 1e-6f && (m.M11 > 0f || m.M22 > 0f) ? 0f : MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
 }

@@ -5,6 +5,7 @@ using DisasterDash.Game.State;
 using DisasterDash.Game.Tests.State;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Input;
+using DisasterDash.Platform.UI;
 
 namespace DisasterDash.Game.Tests.Ads;
 
@@ -149,18 +150,25 @@ public sealed class StoreAndMenuAdTests
         Assert.Equal(RewardedAdHandler.WentWrong, Result(world, store));
     }
 
+    /// <summary>The main menu with <paramref name="power"/> units stored and a recharge timer that just started.</summary>
+    private static MainmenuController Menu(AdsWorld world, int power)
+    {
+        world.Prefs.SetInt(Constants.PWR_KEY, power);
+        // The recharge timer just started, so the menu's meter check gains nothing by itself.
+        PowerProducer.WriteTimer(world.Prefs, new DateTimeOffset(DateTime.SpecifyKind(world.Engine.Clock.UtcNow, DateTimeKind.Utc)));
+        new MainMenuScene(world.Context).Build(world.Engine);
+        world.Step(2);
+        return world.Engine.Objects.FindObjectOfType<MainmenuController>()!;
+    }
+
     [Theory]
     [InlineData(19, 5, 20)]
     [InlineData(3, 5, 8)]
     public async Task The_power_video_adds_its_reward_up_to_the_meters_capacity_and_refreshes_the_menu(int before, int reward, int after)
     {
         await using var world = await AdsWorld.StartAsync(new() { ["Units:house-rewarded-menu-power:RewardAmount"] = reward.ToString(System.Globalization.CultureInfo.InvariantCulture) });
-        world.Prefs.SetInt(Constants.PWR_KEY, before);
-        // The recharge timer just started, so the menu's meter check gains nothing by itself.
-        PowerProducer.WriteTimer(world.Prefs, new DateTimeOffset(DateTime.SpecifyKind(world.Engine.Clock.UtcNow, DateTimeKind.Utc)));
-        new MainMenuScene(world.Context).Build(world.Engine);
-        world.Step(2);
-        MainmenuController menu = world.Engine.Objects.FindObjectOfType<MainmenuController>()!;
+        MainmenuController menu = Menu(world, before);
+        Assert.True(menu.powerRefillButton!.Interactable);
 
         menu.powerRefillButton!.Press();
         world.WatchToTheEnd();
@@ -172,5 +180,46 @@ public sealed class StoreAndMenuAdTests
 
         Assert.Equal(after, world.Prefs.GetInt(Constants.PWR_KEY));
         Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.power!.Value);
+        // Filled up: the video is offered no more.
+        Assert.Equal(after < Constants.MAX_PWR, menu.powerRefillButton.Interactable);
+    }
+
+    [Theory]
+    // Full when the menu opens: the button is off and a press does nothing.
+    [InlineData(20, false)]
+    // Filled since the meter was last shown: the press shows 20 and turns the button off instead of a video.
+    [InlineData(17, true)]
+    public async Task A_full_meter_does_not_start_the_power_video(int shown, bool filledSince)
+    {
+        await using var world = await AdsWorld.StartAsync();
+        MainmenuController menu = Menu(world, shown);
+        Button refill = menu.powerRefillButton!;
+        Assert.Equal(filledSince, refill.Interactable);
+        if (filledSince)
+            world.Prefs.SetInt(Constants.PWR_KEY, Constants.MAX_PWR);
+
+        refill.Press();
+        world.Step(120);
+
+        Assert.False(world.Spot.IsPlaying);
+        Assert.False(menu.GetComponent<admobPWRrefill>()!.loadingScreen!.IsOpen);
+        Assert.Equal("20", menu.power!.Value);
+        Assert.False(refill.Interactable);
+        Assert.Equal(Constants.MAX_PWR, world.Prefs.GetInt(Constants.PWR_KEY));
+    }
+
+    [Fact]
+    public async Task The_videos_countdown_digits_stand_in_the_middle_of_their_ring()
+    {
+        await using var world = await AdsWorld.StartAsync();
+        MainmenuController menu = Menu(world, 12);
+        menu.powerRefillButton!.Press();
+        world.StepUntil(() => world.Spot.IsPlaying && world.Spot.countdown!.Value.Length > 0, "the countdown");
+
+        var digits = world.Spot.countdown!.RectTransform.CanvasRect;
+        var ring = world.Spot.countdownRing!.RectTransform.CanvasRect;
+        Assert.Equal(ring.Center.X, digits.Center.X, 0.5f);
+        Assert.Equal(ring.Center.Y, digits.Center.Y, 0.5f);
+        Assert.Equal(TextAnchor.MiddleCenter, world.Spot.countdown.Alignment);
     }
 }

@@ -61,6 +61,24 @@ public sealed class ArabicLayoutTests
     }
 
     [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 180f)]
+    public async Task The_back_arrow_points_out_of_the_corner_it_stands_in(bool arabic, float turn)
+    {
+        await using var world = await ScreenWorld.StartAsync();
+        Globals.isArabic = arabic;
+        GameObject canvas = world.OpenStore().screen!.GameObject;
+        Transform glyph = canvas.Transform.Find("back/glyph")!;
+
+        // The arrow is drawn pointing left; half a turn about its centre points it right, in the right-hand corner.
+        Assert.Equal(turn, glyph.Rotation, 0.01f);
+        RectF arrow = glyph.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        RectF button = canvas.Transform.Find("back")!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.Equal(button.Center.X, arrow.Center.X, 0.5f);
+        Assert.Equal(arabic, button.Center.X > canvas.GetComponent<RectTransform>()!.CanvasRect.Center.X);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public async Task Each_panel_slides_into_the_middle_of_the_screen_in_either_language(bool arabic)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DisasterDash.Game.Art;
 using DisasterDash.Game.Scenes;
 using DisasterDash.Game.Screens;
 using DisasterDash.Game.State;
@@ -170,5 +171,35 @@ public sealed class FocusRingRoomTests
         GameObject canvas = world.Engine.Ui.Navigation.TopScope!.GameObject;
         // The options screen has no banner; map selection and the leaderboard keep its strip free.
         Assert.Empty(Clashes(world.Engine, canvas, () => world.Wait(0.2f), bannerBelow: index != OptionsScene.Index));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_popups_messages_keep_clear_of_their_buttons_rings(bool arabic)
+    {
+        await using OneScreenWorld world = await OneScreenWorld.OpenAsync(c => new OptionsScene(c), beforeOpening: _ => Globals.isArabic = arabic);
+        GameObject canvas = world.Engine.Ui.Navigation.TopScope!.GameObject;
+        string longest = ScreenWords.Get(ScreenWords.LogOutQuestion) + " " + ScreenWords.Get(ScreenWords.LogOutQuestion);
+        MessagePopup message = PopupKit.Message(ArtLibrary.Shared.Ui, canvas);
+        ConfirmPopup question = PopupKit.Confirm(ArtLibrary.Shared.Ui, canvas);
+
+        message.Show(longest);
+        world.Wait(0.5f);
+        Assert.Empty(Clashes(world.Engine, message.GameObject, () => world.Wait(0.2f), bannerBelow: false));
+        AssertRoom(message.Message!, message.OkButton!);
+        message.Hide();
+        question.Show(longest, () => { });
+        world.Wait(0.5f);
+        Assert.Empty(Clashes(world.Engine, question.GameObject, () => world.Wait(0.2f), bannerBelow: false));
+        AssertRoom(question.Message!, question.YesButton!);
+        AssertRoom(question.Message!, question.NoButton!);
+    }
+
+    // The message's box ends well above the ring of a focused button under it.
+    private static void AssertRoom(Text message, Button button)
+    {
+        float ringTop = button.GetComponent<RectTransform>()!.CanvasRect.YMax + RingOuter;
+        Assert.True(message.RectTransform.CanvasRect.Y - ringTop >= 24f, $"{message.RectTransform.CanvasRect.Y - ringTop} units between");
     }
 }

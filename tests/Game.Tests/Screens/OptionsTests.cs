@@ -110,18 +110,20 @@ public sealed class OptionsTests
     }
 
     [Fact]
-    public void The_arabic_log_out_question_reads_its_question_first_on_a_line_of_its_own()
+    public async Task The_arabic_log_out_question_wraps_with_its_question_first_on_the_top_line()
     {
-        Globals.isArabic = true;
-        try
-        {
-            string[] lines = ScreenWords.Get(ScreenWords.LogOutQuestion).Split('\n');
-            Assert.Equal([ArabicShaper.Fix("تسجيل الخروج من هذا الحساب؟"), ArabicShaper.Fix("لا يمكن فتح حساب الضيف مرة أخرى.")], lines);
-        }
-        finally
-        {
-            Globals.isArabic = false;
-        }
+        await using OneScreenWorld world = await Open(true);
+        world.Context.Prefs.SetString(Constants.USERNAME_KEY, "Layla");
+        world.Press("log out");
+        Text message = world.Find<optionController>().logoutQuestion!.Message!;
+
+        Assert.Equal(ArabicShaper.Fix("تسجيل الخروج من هذا الحساب؟ لا يمكن فتح حساب الضيف مرة أخرى."), message.Value);
+        var lines = new List<string>();
+        LineBreaker.Break(message.Value, s => world.Engine.Ui.TextMeasurer.MeasureText(s, message.FontSize).X,
+            message.RectTransform.Rect.Width, lines);
+        Assert.Equal(2, lines.Count);
+        Assert.EndsWith(ArabicShaper.Fix("تسجيل الخروج من هذا الحساب؟"), lines[0], StringComparison.Ordinal);
+        Assert.StartsWith(ArabicShaper.Fix("مرة أخرى."), lines[1], StringComparison.Ordinal);
     }
 
     [Fact]

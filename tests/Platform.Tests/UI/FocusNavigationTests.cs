@@ -176,6 +176,47 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void APressWithThePointerMovesTheFocusToTheWidgetPressed()
+    {
+        Grid grid = NewGrid();
+        Engine engine = grid.Engine;
+        grid.C.IsNavigable = false;
+        grid.B.Interactable = false;
+        engine.Ui.Navigation.Focus(grid.A);
+
+        // A press alone moves the focus; the release clicks as before, and the arrows go on from there.
+        Point(engine, Centre(engine, new Vector2(300f, -200f)), held: true);
+        Assert.Same(grid.D, grid.Focused);
+        Point(engine, Centre(engine, new Vector2(300f, -200f)), held: false);
+        Assert.Equal(["d"], grid.Clicks);
+        Press(engine, Key.Left);
+        Press(engine, Key.Up);
+        Assert.Same(grid.A, grid.Focused);
+
+        // What the keyboard cannot reach leaves the focus where it is.
+        Tap(engine, Centre(engine, new Vector2(-300f, -200f)));
+        Tap(engine, Centre(engine, new Vector2(300f, 200f)));
+        Assert.Same(grid.A, grid.Focused);
+        Assert.Equal(["d", "c"], grid.Clicks);
+    }
+
+    [Fact]
+    public void APressBehindAPopupsScopeDoesNotTakeTheFocusOutOfIt()
+    {
+        Engine engine = NewEngine();
+        Canvas canvas = NewCanvas(engine);
+        var grid = new Grid(engine, canvas);
+        RectTransform card = Box(canvas, "popup", new Vector2(0f, 500f), new Vector2(300f, 100f));
+        Button ok = Box(card, "ok", Vector2.Zero, new Vector2(200f, 80f)).GameObject.AddComponent<Button>();
+        card.GameObject.AddComponent<FocusScope>(s => s.DefaultSelection = ok);
+        engine.Step(Frame);
+        Assert.Same(ok, engine.Ui.Navigation.Focused);
+
+        Tap(engine, Centre(engine, new Vector2(-300f, 200f)));
+        Assert.Same(ok, engine.Ui.Navigation.Focused);
+    }
+
+    [Fact]
     public void WithoutAHandlerTheBackKeyStaysForTheGame()
     {
         Engine engine = NewEngine();

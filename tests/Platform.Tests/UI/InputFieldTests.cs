@@ -39,6 +39,32 @@ public class InputFieldTests
         engine.Step(Frame);
     }
 
+    [Theory]
+    // Empty: at the leading side of the line, left for a Latin hint, right for an Arabic one, whatever the alignment.
+    [InlineData("Enter text", TextAnchor.MiddleCenter, "", -400f)]
+    [InlineData("Enter text", TextAnchor.MiddleRight, "", -400f)]
+    [InlineData("\uFEE2\uFEB3\uFE8D", TextAnchor.MiddleCenter, "", 396f)]
+    [InlineData("\uFEE2\uFEB3\uFE8D", TextAnchor.MiddleLeft, "", 396f)]
+    // With text: after it, as the alignment puts it (ten characters at 40 are 200 wide).
+    [InlineData("Enter text", TextAnchor.MiddleCenter, "abcdefghij", 100f)]
+    [InlineData("Enter text", TextAnchor.MiddleLeft, "abcdefghij", -200f)]
+    public void TheCaretOfAnEmptyFieldStandsAtTheLeadingSide(string hintText, TextAnchor alignment, string typed, float caretX)
+    {
+        var (engine, field, text, hint) = NewField();
+        (text.Alignment, text.FontSize, hint.Value) = (alignment, 40f, hintText);
+        // The label fills the 800-wide field.
+        text.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        field.Focus();
+        Type(engine, typed);
+        var painter = new RecordingPainter();
+        engine.Ui.Render(painter);
+
+        // The caret is the one four-wide rect; x is from the canvas's centre.
+        string caret = Assert.Single(painter.Calls, c => c.StartsWith("rect (", StringComparison.Ordinal) && c.Contains(",4,", StringComparison.Ordinal));
+        float x = float.Parse(caret["rect (".Length..caret.IndexOf(',')], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(caretX, x - engine.Ui.CanvasSize.X / 2f, 0.5f);
+    }
+
     [Fact]
     public void ATapFocusesTheFieldAndTypingBackspaceAndEnterEditIt()
     {

@@ -60,16 +60,22 @@ public class UiRendererTests
         Assert.Null(engine.Ui.Raycast(Centre(engine, new Vector2(700f, 0f))));
     }
 
-    [Fact]
-    public void RotatedElementsAreDrawnUnrotatedWithTheirRotationSet()
+    [Theory]
+    [InlineData(30f, "rotate 30")]
+    // A half turn (a left arrow turned to point right) is a rotation too, not a plain box.
+    [InlineData(180f, "rotate 180")]
+    [InlineData(-90f, "rotate -90")]
+    public void RotatedElementsAreDrawnUnrotatedWithTheirRotationSet(float degrees, string rotate)
     {
         Engine engine = NewEngine();
         Canvas canvas = NewCanvas(engine);
         RectTransform shine = Box(canvas, "shine", Vector2.Zero, new Vector2(100f, 40f));
-        shine.Transform.LocalRotation = 30f;
+        shine.Transform.LocalRotation = degrees;
         var painter = new RecordingPainter();
         engine.Ui.Render(painter);
-        Assert.Equal(["begin 2560x1440", "rotate 30", "rect (1230,700,100,40) a=1", "rotate 0", "end"], painter.Calls);
+        Assert.Equal(["begin 2560x1440", rotate, "rect (1230,700,100,40) a=1", "rotate 0", "end"], painter.Calls);
+        if (degrees != 30f)
+            return;
         Assert.NotNull(engine.Ui.Raycast(Centre(engine, new Vector2(40f, 25f)))); // inside once rotated
         Assert.Null(engine.Ui.Raycast(Centre(engine, new Vector2(45f, -18f)))); // inside the unrotated box only
     }
@@ -99,6 +105,8 @@ public class UiRendererTests
         var painter = new CountingPainter();
         engine.Ui.Render(painter);
         engine.Ui.ProcessInput();
+        // A press focuses the button it lands on; from then on its ring (eight fills) is drawn too.
+        int ringed = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
@@ -106,9 +114,12 @@ public class UiRendererTests
             engine.Input.PointerHeld = i % 10 < 5;
             engine.Ui.ProcessInput();
             engine.Input.EndFrame();
+            if (engine.Ui.Navigation.Focused is not null)
+                ringed++;
             engine.Ui.Render(painter);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(20 * 101, painter.Draws);
+        Assert.InRange(ringed, 1, 99);
+        Assert.Equal(20 * 101 + 8 * ringed, painter.Draws);
     }
 }
