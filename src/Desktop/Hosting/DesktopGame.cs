@@ -2,6 +2,7 @@ using System.Diagnostics;
 using DisasterDash.Desktop.Audio;
 using DisasterDash.Desktop.Graphics;
 using DisasterDash.Desktop.Input;
+using DisasterDash.Game.Art;
 using DisasterDash.Game.Scenes;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Storage;
@@ -84,6 +85,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _painter = new UiPainter(_batch, _text, () => engine.Ui.CanvasScale);
         engine.Ui.TextMeasurer = _text;
         engine.Audio.Backend = MonoGameAudioBackend.Create();
+        // Map and character art no scene uses goes at each scene change; once the new scene's art is
+        // uploaded, the memory its preparation used goes back, with the GPU copies nothing draws any more.
+        GpuTextures textures = _textures;
+        ArtLibrary.Shared.FollowScenes(engine.Scenes);
+        engine.Scenes.ActiveSceneChanged += (_, _) => textures.FreeUnused();
         if (_options.Showcase)
         {
             engine.Scenes.Register(new ShowcaseScene());
