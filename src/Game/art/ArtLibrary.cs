@@ -63,8 +63,8 @@ public sealed class ArtLibrary
     /// <summary>A character's round portrait: from its set while the scene uses that set, else drawn alone (the same pixels).</summary>
     public Sprite Portrait(players who) => InUse(_characters[(int)who])?.Portrait ?? _portraits[(int)who].Value;
 
-    /// <summary>A map's preview: from its set while the scene uses that set, else drawn alone (the set's strips are drawn only to compose it).</summary>
-    public Sprite Preview(background map) => InUse(_maps[(int)map])?.Preview ?? _previews[(int)map].Value;
+    /// <summary>A map's preview, drawn alone (the map's strips are drawn only to compose it) and kept: it is small.</summary>
+    public Sprite Preview(background map) => _previews[(int)map].Value;
 
     /// <summary>
     /// Draws sets in parallel: always the items, UI and the transitions the game plays, plus the given

@@ -56,13 +56,7 @@ public sealed class ArtLibraryTests
         Assert.Equal((idle.Source.Width, idle.Source.Height), (still.Texture.Width, still.Texture.Height));
         Assert.Equal(idle.Pivot, still.Pivot);
         Assert.Equal(idle.PixelsPerUnit, still.PixelsPerUnit);
-        int rowBytes = 4 * idle.Source.Width;
-        for (int y = 0; y < idle.Source.Height; y++)
-        {
-            ReadOnlySpan<byte> sheetRow = idle.Texture.Pixels.AsSpan(4 * ((idle.Source.Y + y) * idle.Texture.Width + idle.Source.X), rowBytes);
-            ReadOnlySpan<byte> stillRow = still.Texture.Pixels.AsSpan(y * rowBytes, rowBytes);
-            Assert.True(sheetRow.SequenceEqual(stillRow), $"row {y} differs");
-        }
+        AssertSameCell(idle, still);
         Assert.Same(idle, library.Still(who));
     }
 
@@ -120,25 +114,23 @@ public sealed class ArtLibraryTests
         Assert.True(SpinWait.SpinUntil(() => { engine.Step(0.02f); return engine.Scenes.ActiveSceneIndex == 3; }, TimeSpan.FromSeconds(30)));
         MapArt drawnAgain = Assert.IsType<MapArt>(Assert.Single(library.DrawnSets()));
         Assert.NotSame(factory, drawnAgain);
-        Assert.Equal(factory.Preview.Texture.Pixels, drawnAgain.Preview.Texture.Pixels);
+        Assert.Equal(factory.Layers[^1].Texture.Pixels, drawnAgain.Layers[^1].Texture.Pixels);
     }
 
     [Theory]
     [InlineData(background.Happy_lands)]
     [InlineData(background.Rooftops)]
-    public void A_preview_drawn_alone_is_the_sets_preview(background map)
+    public void A_preview_drawn_alone_is_the_map_as_its_set_composes_it(background map)
     {
         ArtLibrary library = new();
         Sprite alone = library.Preview(map);
         Assert.Empty(library.DrawnSets());
+        Assert.Equal((MapPreview.PreviewWidth, MapPreview.PreviewHeight), (alone.Texture.Width, alone.Texture.Height));
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), alone.Pivot);
+        Assert.Equal(10f, alone.Size.Y, 4);
 
-        Sprite inSet = library.Map(map).Preview;
-        Assert.Equal((inSet.Source, inSet.Pivot, inSet.PixelsPerUnit), (alone.Source, alone.Pivot, alone.PixelsPerUnit));
-        Assert.Equal(inSet.Texture.Pixels, alone.Texture.Pixels);
-        Assert.Same(inSet, library.Preview(map));
-
-        // Once a new scene is loading and has not asked for the set, the preview drawn alone serves.
-        library.SceneLoading();
+        Texture composed = MapPreview.Render(library.Map(map), MapPreview.PreviewWidth, MapPreview.PreviewHeight);
+        Assert.Equal(composed.Pixels, alone.Texture.Pixels);
         Assert.Same(alone, library.Preview(map));
     }
 

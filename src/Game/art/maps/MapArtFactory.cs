@@ -28,17 +28,14 @@ internal static class MapArtFactory
 
     public static MapArt Create(background map)
     {
-        // The preview is drawn from the strips and ground pieces, which the window may upload (and let
-        // their pixels go) as soon as each exists.
-        using Texture.PixelKeeping keeping = Texture.KeepPixels();
         MapPainter painter = Painter(map);
         (List<Sprite> layers, Sprite begin, Sprite mid, Sprite end) = DrawParts(painter);
-        Sprite preview = MapPreview.Draw(painter.Key, layers, begin, mid, end);
-        return new MapArt(map, painter.Palette, begin, mid, end, layers, preview);
+        return new MapArt(map, painter.Palette, begin, mid, end, layers);
     }
 
     /// <summary>
-    /// The map's preview alone, the same pixels as <see cref="MapArt.Preview"/>: the strips and ground
+    /// The map as a player sees it (sky, layers, a strip of ground), 16:9, for map selection and the
+    /// adverts: the same pixels as <see cref="MapPreview.Render"/> of the map's set. The strips and ground
     /// pieces are drawn only to compose it and dropped after, never uploaded.
     /// </summary>
     public static Sprite CreatePreview(background map)
