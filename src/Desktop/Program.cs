@@ -3,6 +3,7 @@ using DisasterDash.Desktop.Hosting;
 using DisasterDash.Platform.Diagnostics;
 
 // The game's window. Options are described by --help.
+StartupTimeline.Mark("main");
 if (args.Contains("--help") || args.Contains("-h"))
 {
     Console.WriteLine(DesktopOptions.Usage);
@@ -25,7 +26,7 @@ Log.MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 
 try
 {
-    using var game = new DesktopGame(options);
+    using var game = DesktopGame.Open(options);
     // Ctrl+C and a termination signal close the window as its close button does: the cloud and the files are shut properly.
     using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
     using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);

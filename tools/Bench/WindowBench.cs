@@ -39,14 +39,18 @@ internal static class WindowBench
         try
         {
             using Process p = Process.Start(start)!;
-            Task presses = options.ThroughMenus ? PressThroughMenus(p) : Task.CompletedTask;
+            Task<double> presses = options.ThroughMenus ? PressThroughMenus(p) : Task.FromResult(-1.0);
             string output = p.StandardOutput.ReadToEnd();
-            presses.GetAwaiter().GetResult();
+            double runAfter = presses.GetAwaiter().GetResult();
             p.WaitForExit();
             if (p.ExitCode != 0)
                 throw new InvalidOperationException($"the window exited with {p.ExitCode}");
             // The window prints its figures on standard output, one "name: value" a line.
-            return output.Split('\n').Where(l => Regex.IsMatch(l, @"^[a-z0-9_]+: ")).ToList();
+            List<string> figures = [.. output.Split('\n').Where(l => Regex.IsMatch(l, @"^[a-z0-9_]+: "))];
+            // When the presses never got the run up, the figures are the menus' alone: say so.
+            if (options.ThroughMenus)
+                figures.Add(runAfter >= 0 ? string.Create(CultureInfo.InvariantCulture, $"run_up_after_s: {runAfter:F1}") : "run_up_after_s: never");
+            return figures;
         }
         finally
         {
@@ -57,19 +61,25 @@ internal static class WindowBench
     /// <summary>
     /// Presses the keys a player would, every two seconds, until the run is up: Enter on the menu (the
     /// first-time pick, then play), down and Enter on map selection (the focus starts on the maps). The
-    /// window's log says which scene is up.
+    /// window's log says which scene is up. Yields the seconds until the run was up, or -1 when it never was.
     /// </summary>
-    private static Task PressThroughMenus(Process game)
+    private static async Task<double> PressThroughMenus(Process game)
     {
         int active = -1;
+        var clock = Stopwatch.StartNew();
+        double runUp = -1;
         Task log = Task.Run(() =>
         {
             string? line;
             while ((line = game.StandardError.ReadLine()) is not null)
             {
                 Match loaded = Regex.Match(line, @"scene (\d+) \(.*\) loaded");
-                if (loaded.Success)
-                    Volatile.Write(ref active, int.Parse(loaded.Groups[1].Value, CultureInfo.InvariantCulture));
+                if (!loaded.Success)
+                    continue;
+                int index = int.Parse(loaded.Groups[1].Value, CultureInfo.InvariantCulture);
+                if (index == GameplayScene.Index && runUp < 0)
+                    runUp = clock.Elapsed.TotalSeconds;
+                Volatile.Write(ref active, index);
             }
         });
         Task keys = Task.Run(async () =>
@@ -84,7 +94,8 @@ internal static class WindowBench
                     Press("Down", "Return");
             }
         });
-        return Task.WhenAll(log, keys);
+        await Task.WhenAll(log, keys);
+        return runUp;
     }
 
     private static void Press(params string[] keys)

@@ -69,6 +69,18 @@ internal sealed class QuadBatch : IGeometrySink, IFontStashRenderer2
 
     public void End() => Flush();
 
+    /// <summary>
+    /// Draws one invisible quad, so that the effect's shaders are compiled and linked now (the driver does
+    /// it at the first draw call) instead of inside the first frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        Begin(Matrix.Identity, null);
+        var none = new GeometryVertex(default, default, EngineColor.Clear);
+        AddQuad(EngineTexture.SolidWhite, none, none, none, none);
+        End();
+    }
+
     public void AddQuad(EngineTexture texture, in GeometryVertex a, in GeometryVertex b, in GeometryVertex c, in GeometryVertex d)
     {
         Prepare(_textures.Get(texture), 4, 6);

@@ -24,6 +24,7 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
 {
     private const int MaxCachedLayouts = 2048;
     private const string NumberGlyphs = "0123456789+-xX×.,:%/";
+    private const int WarmUpPixelSize = 32;
 
     private readonly FontSystem _fonts;
     private readonly Func<float> _pixelsPerUnit;
@@ -37,6 +38,16 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
         _fonts = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
         _fonts.AddFont(File.ReadAllBytes(fontPath));
         _pixelsPerUnit = pixelsPerUnit;
+    }
+
+    /// <summary>
+    /// Rasterises the digits at one size, so that the font's first use (its atlas made, its code run once)
+    /// happens before the first frame, at a moment the window would otherwise wait.
+    /// </summary>
+    public void WarmUp(GraphicsDevice device)
+    {
+        _warmer ??= new GlyphWarmer(device);
+        _fonts.GetFont(WarmUpPixelSize).DrawText(_warmer, NumberGlyphs, XVector2.Zero, Microsoft.Xna.Framework.Color.White);
     }
 
     public NVector2 MeasureText(string text, float fontSize)

@@ -5,9 +5,11 @@ using DisasterDash.Desktop.Input;
 using DisasterDash.Game.Art;
 using DisasterDash.Game.Scenes;
 using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Diagnostics;
 using DisasterDash.Platform.Storage;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
+using EngineTexture = DisasterDash.Platform.Rendering.Texture;
 
 namespace DisasterDash.Desktop.Hosting;
 
@@ -38,11 +40,32 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private GameCloud? _cloud;
     private volatile bool _closeRequested;
 
-    // The embedded service starts on a worker while the window opens and the scene is set up.
+    // The embedded service starts on a worker while the window opens and the scene is set up; the
+    // splash's pictures are drawn beside it.
     private readonly Task<GameCloud>? _connecting;
+    private readonly Task? _splashArt;
 
-    public DesktopGame(DesktopOptions options)
+    /// <summary>
+    /// Opens the window. The embedded cloud service starts and the splash's pictures are drawn on
+    /// workers first, so they go on while the window and its graphics device are made.
+    /// </summary>
+    public static DesktopGame Open(DesktopOptions options)
     {
+        if (options.Showcase)
+            return new DesktopGame(options, null, null);
+        string dataDir = options.Game.DataDir ?? DataFolder.Default;
+        Task<GameCloud> connecting = Task.Run(() => GameCloud.Connect(options.Game.CloudUrl, dataDir));
+        // Every start shows the splash or a screen with the same UI; a failure shows where the art is used.
+        // The textures are kept for the upload ahead of their first draw, as those made later are.
+        EngineTexture.RecordCreated();
+        Task splashArt = BootScene.PrepareSplashAsync(ArtLibrary.Shared);
+        return new DesktopGame(options, connecting, splashArt);
+    }
+
+    private DesktopGame(DesktopOptions options, Task<GameCloud>? connecting, Task? splashArt)
+    {
+        _connecting = connecting;
+        _splashArt = splashArt;
         _options = options;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -57,15 +80,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.Title = "Disaster Dash";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        if (!options.Showcase)
-        {
-            string dataDir = options.Game.DataDir ?? DataFolder.Default;
-            _connecting = Task.Run(() => GameCloud.Connect(options.Game.CloudUrl, dataDir));
-        }
+        StartupTimeline.Mark("window_asked");
     }
 
     /// <summary>The frame-time figures gathered so far, as "name: value" lines.</summary>
-    public IEnumerable<string> FrameReport => _times.Report();
+    public IEnumerable<string> FrameReport => StartupTimeline.Report().Concat(_times.Report());
 
     /// <summary>Why the game could not start (a start scene that does not exist); null when it started.</summary>
     public string? StartFailure { get; private set; }
@@ -75,6 +94,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        StartupTimeline.Mark("device");
         _textures = new GpuTextures(GraphicsDevice);
         _batch = new QuadBatch(GraphicsDevice, _textures);
         _world = new WorldDrawer(GraphicsDevice, _batch);
@@ -84,7 +104,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _text = new TextDrawer(FontFinder.FindDejaVuSans(), () => engine.Ui.CanvasScale);
         _painter = new UiPainter(_batch, _text, () => engine.Ui.CanvasScale);
         engine.Ui.TextMeasurer = _text;
+        StartupTimeline.Mark("font");
         engine.Audio.Backend = MonoGameAudioBackend.Create();
+        StartupTimeline.Mark("audio");
         // Map and character art no scene uses goes at each scene change; once the new scene's art is
         // uploaded, the memory its preparation used goes back, with the GPU copies nothing draws any more.
         GpuTextures textures = _textures;
@@ -96,11 +118,22 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             engine.Scenes.LoadScene(ShowcaseScene.Index);
             return;
         }
+        // While the embedded service may still be starting: the first frame's shaders and text made
+        // ready, and the splash's pictures sent to the GPU (a failure to draw them is the boot's to report).
+        _batch.WarmUp();
+        _text.WarmUp(GraphicsDevice);
+        StartupTimeline.Mark("warm");
+        if (_splashArt is not null)
+            Task.WaitAny(_splashArt);
+        _textures.UploadNew();
+        StartupTimeline.Mark("splash_uploaded");
         string dataDir = _options.Game.DataDir ?? DataFolder.Default;
         _cloud = _connecting!.GetAwaiter().GetResult();
+        StartupTimeline.Mark("cloud_waited");
         try
         {
             GameSetup.Configure(engine, _options.Game, dataDir, _cloud.Client);
+            StartupTimeline.Mark("scene");
         }
         catch (UnknownSceneException ex)
         {
@@ -120,11 +153,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_frameStart == 0)
             _frameStart = now;
         // Counted frames and bot runs step by the fixed frame, so that a seed replays the same run.
-        float dt = _options.Frames is not null || _options.Game.Bot || _lastStep == 0 ? FixedFrame : (float)((now - _lastStep) / (double)Stopwatch.Frequency);
+        bool first = _lastStep == 0;
+        float dt = _options.Frames is not null || _options.Game.Bot || first ? FixedFrame : (float)((now - _lastStep) / (double)Stopwatch.Frequency);
         _lastStep = now;
         ToggleFullScreenOnF11();
         _engine!.Step(dt);
         base.Update(gameTime);
+        if (first)
+            StartupTimeline.Mark("first_update");
     }
 
     protected override void Draw(GameTime gameTime)
@@ -133,13 +169,23 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         Engine engine = _engine!;
         _textures!.UploadNew();
+        if (_framesDrawn == 0)
+            StartupTimeline.Mark("uploaded");
         _world!.Draw(engine);
         engine.Ui.Render(_painter!);
         base.Draw(gameTime);
 
         _framesDrawn++;
         if (_framesDrawn == 1)
+        {
             _times.FirstFrameDrawn();
+            StartupTimeline.Mark("first_draw");
+            if (Log.IsOn(LogLevel.Info))
+            {
+                foreach (string step in StartupTimeline.Report())
+                    Log.Info(step);
+            }
+        }
         _times.Add(Stopwatch.GetTimestamp() - _frameStart);
         _frameStart = 0;
         if (_options.Frames is int frames && _framesDrawn >= frames)

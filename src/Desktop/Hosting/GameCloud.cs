@@ -37,7 +37,9 @@ internal sealed class GameCloud : IDisposable
         }
         try
         {
+            StartupTimeline.Mark("cloud_starting");
             RunningCloud embedded = CloudHost.StartAsync(Path.Combine(dataDir, "cloud")).GetAwaiter().GetResult();
+            StartupTimeline.Mark("cloud_started");
             Log.Info($"cloud: embedded service at {embedded.BaseUrl}");
             return new GameCloud(new CloudClient(embedded.BaseUrl, clientFolder), embedded);
         }

@@ -31,7 +31,17 @@ public sealed class AdMobMainMenuHandler : Component
             return;
         _subscribed = true;
         Engine.Scenes.ActiveSceneChanged += OnActiveSceneChanged;
-        network?.Initialize(status => Log.Error("advert network initialised: " + status.Message));
+        network?.Initialize(LogInitialised);
+    }
+
+    // A network that came up is news; one that did not is an error.
+    private static void LogInitialised(AdNetworkStatus status)
+    {
+        string line = "advert network initialised: " + status.Message;
+        if (status.IsReady)
+            Log.Info(line);
+        else
+            Log.Error(line);
     }
 
     protected override void OnDestroy()

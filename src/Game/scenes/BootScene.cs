@@ -1,4 +1,5 @@
 using System.Numerics;
+using DisasterDash.Game.Art;
 using DisasterDash.Game.Art.Ui;
 using DisasterDash.Game.Screens;
 using DisasterDash.Game.State;
@@ -14,7 +15,8 @@ namespace DisasterDash.Game.Scenes;
 /// <summary>
 /// Build index 0, the boot: the splash (backdrop, the logo and three runners popping in, two shines,
 /// the progress bar), the message shown while the server cannot be reached, and the objects that live
-/// for the whole process (the cloud controller with the menu music, the transition overlay).
+/// for the whole process (the cloud controller with the menu music, the transition overlay, the
+/// adverts). Its first frame waits only for the splash's own pictures; the rest is made while it plays.
 /// </summary>
 public sealed class BootScene(GameContext context) : ISceneBuilder
 {
@@ -34,30 +36,39 @@ public sealed class BootScene(GameContext context) : ISceneBuilder
     public int BuildIndex => Index;
     public string Name => "boot";
 
-    // The splash shows the UI and three runners standing; the transitions are made here for the process.
-    public Task PrepareAsync(CancellationToken cancellationToken) =>
-        Parallel.ForEachAsync(Jobs(), new ParallelOptions { CancellationToken = cancellationToken }, (job, _) =>
+    // Only what the splash shows. What the process keeps beyond the splash is made after its first frame (BootSetUp).
+    public Task PrepareAsync(CancellationToken cancellationToken) => PrepareSplashAsync(context.Art, cancellationToken);
+
+    /// <summary>
+    /// Draws what the splash shows, the UI and three runners standing, side by side. The window starts
+    /// it while it opens, beside the embedded cloud service; the boot's own preparation then finds it done.
+    /// </summary>
+    public static Task PrepareSplashAsync(ArtLibrary art, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(art);
+        return Parallel.ForEachAsync(SplashJobs(art), new ParallelOptions { CancellationToken = cancellationToken }, (job, _) =>
         {
             job();
             return ValueTask.CompletedTask;
         });
+    }
 
-    private IEnumerable<Action> Jobs()
+    private static IEnumerable<Action> SplashJobs(ArtLibrary art)
     {
-        yield return () => _ = context.Art.Ui;
-        yield return () => _ = context.Art.Transitions;
+        yield return () => _ = art.Ui;
         foreach (players who in Runners)
-            yield return () => _ = context.Art.Still(who);
+            yield return () => _ = art.Still(who);
     }
 
     public void Build(Engine engine)
     {
-        TransitionSetup.Ensure(context);
+        // The controller is there from the first frame; its menu music comes with the rest.
         if (context.Cloud is { } cloud)
-            CloudSetup.Create(context, cloud);
+            CloudSetup.CreateWithoutMusic(context, cloud);
         UiArt ui = context.Art.Ui;
 
         (GameObject canvas, Image backdrop) = MenuScreen.Open(engine, ui);
+        BootSetUp setUp = canvas.AddComponent<BootSetUp>(b => b.context = context);
         var splash = canvas.AddComponent<splashController>(s =>
         {
             s.scaleTime = ScaleTime;
@@ -73,6 +84,7 @@ public sealed class BootScene(GameContext context) : ISceneBuilder
             s.forcedLanguage = context.Options.Language;
             s.menuScene = ShortcutTarget() ?? MainMenuScene.Index;
             s.guestForShortcut = ShortcutTarget() is not null;
+            s.setUp = setUp.Done;
         });
 
         splash.background = backdrop;

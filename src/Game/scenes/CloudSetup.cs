@@ -36,6 +36,25 @@ public static class CloudSetup
         return Create(context, client.Auth, client.Database);
     }
 
+    /// <summary>
+    /// The same with the menu music's source still empty, for a first frame that does not wait for the
+    /// music's synthesis; <see cref="GiveMenuMusic"/> gives it its clip.
+    /// </summary>
+    public static FirebaseController CreateWithoutMusic(GameContext context, CloudClient client)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(client);
+        return Create(context.Engine, context.Prefs, static () => null, client.Auth, client.Database, new RunOutbox(context.DataDir));
+    }
+
+    /// <summary>Puts the menu music on the controller's source when it has none yet.</summary>
+    public static void GiveMenuMusic(GameContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if (FirebaseController.TryInstance()?.MenuMusic is { Clip: null } source)
+            source.Clip = context.Sound.Music(MusicTrack.Menu);
+    }
+
     internal static FirebaseController Create(Engine engine, IPreferenceStore prefs, Func<AudioClip?> menuMusic, ICloudAuth auth,
         ICloudDatabase database, RunOutbox? outbox = null)
     {

@@ -16,8 +16,6 @@ public static class GameSetup
         Directory.CreateDirectory(dataDir);
         var context = new GameContext(engine, options, dataDir, new PreferenceStore(dataDir)) { Cloud = cloud };
         ApplyStoredSettings(context);
-        if (cloud is not null)
-            AdvertSetup.Create(context, cloud.Ads);
         engine.Scenes.Register(new BootScene(context));
         engine.Scenes.Register(new MainMenuScene(context));
         engine.Scenes.Register(new SignInScene(context));
@@ -29,7 +27,14 @@ public static class GameSetup
         int target = options.StartScene ?? BootScene.Index;
         if (!engine.Scenes.IsRegistered(target))
             throw new UnknownSceneException(target, engine.Scenes.RegisteredIndices);
-        engine.Scenes.LoadScene(FirstScene(context, target));
+        int first = FirstScene(context, target);
+        if (cloud is not null && first == SignInScene.Index)
+        {
+            // The boot makes these itself, after its first frame; the sign-in screen finds them made.
+            AdvertSetup.Create(context, cloud.Ads);
+            CloudSetup.Create(context, cloud);
+        }
+        engine.Scenes.LoadScene(first);
         return context;
     }
 
@@ -46,13 +51,6 @@ public static class GameSetup
 
     // With the cloud every start goes through the boot, which signs the player in and reads the profile
     // before it opens the scene asked for; the sign-in screen needs only the controller.
-    private static int FirstScene(GameContext context, int target)
-    {
-        if (context.Cloud is not { } cloud)
-            return target;
-        if (target != SignInScene.Index)
-            return BootScene.Index;
-        CloudSetup.Create(context, cloud);
-        return target;
-    }
+    private static int FirstScene(GameContext context, int target) =>
+        context.Cloud is null || target == SignInScene.Index ? target : BootScene.Index;
 }

@@ -9,13 +9,15 @@ using DisasterDash.Platform.Scenes;
 using DisasterDash.Platform.Text;
 using DisasterDash.Platform.UI;
 using static DisasterDash.Game.Scenes.GameplayUi;
+using static DisasterDash.Game.Scenes.MenuScreen;
 
 namespace DisasterDash.Game.Scenes;
 
 /// <summary>
 /// Build index 1, the main menu: balances and power along the top, the play button and the four
 /// screen buttons in the middle, a strip at the bottom kept free for the banner advert, and hidden
-/// the first-time pick, the about panel and the popups.
+/// the first-time pick, the about panel and the popups. In Arabic the screen reads from the right: the
+/// quit button and the name start on the right, the balances end on the left.
 /// </summary>
 public sealed class MainMenuScene(GameContext context) : ISceneBuilder
 {
@@ -83,28 +85,29 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
 
     private static void TopBar(UiArt ui, GameObject canvas, MainmenuController menu)
     {
-        Button quit = Press(canvas, "quit", ui.RoundButton, TopLeft, new Vector2(40f, -30f), new Vector2(150f, 160f), menu.ExitGame);
+        Button quit = Press(canvas, "quit", ui.RoundButton, LeadingTop, new Vector2(Side(40f), -30f), new Vector2(150f, 160f), menu.AskExit);
         quit.GetComponent<Image>()!.Type = ImageType.Simple;
         Picture(quit.GameObject, "glyph", ui.Cross, Centre, new Vector2(0f, 8f), new Vector2(80f, 80f));
         Lift(quit);
 
-        Image name = Pill(ui, canvas, "name", TopLeft, new Vector2(220f, -36f), new Vector2(640f, 150f));
+        Image name = Pill(ui, canvas, "name", LeadingTop, new Vector2(Side(220f), -36f), new Vector2(640f, 150f));
         menu.username = ShrinkToFit(Label(name.GameObject, "text", "", Centre, new Vector2(0f, 4f), new Vector2(580f, 120f), 80f, Cream));
 
-        Image power = Pill(ui, canvas, "power", Top, new Vector2(-40f, -36f), new Vector2(760f, 150f));
+        Image power = Pill(ui, canvas, "power", Top, new Vector2(Side(-40f), -36f), new Vector2(760f, 150f));
         Picture(power.GameObject, "icon", ui.PowerIcon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(90f, 90f));
-        Picture(power.GameObject, "back", ui.ProgressBack, new Vector2(0f, 0.5f), new Vector2(135f, 0f), new Vector2(330f, 60f), sliced: true);
-        Image fill = Picture(power.GameObject, "fill", ui.ProgressFill, new Vector2(0f, 0.5f), new Vector2(141f, 0f), new Vector2(318f, 48f));
+        Picture(power.GameObject, "back", ui.ProgressBack, new Vector2(0f, 0.5f), new Vector2(135f, 0f), new Vector2(290f, 60f), sliced: true);
+        Image fill = Picture(power.GameObject, "fill", ui.ProgressFill, new Vector2(0f, 0.5f), new Vector2(141f, 0f), new Vector2(278f, 48f));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.PreserveAspect = false;
         fill.FillAmount = 0f;
         fill.Color = PowerColour;
         menu.PwrBar = fill;
-        menu.power = Label(power.GameObject, "value", "", new Vector2(0f, 0.5f), new Vector2(470f, 4f), new Vector2(72f, 90f), 56f, Cream,
+        // The numbers end well short of the refill button, whose focus ring goes round it.
+        menu.power = Label(power.GameObject, "value", "", new Vector2(0f, 0.5f), new Vector2(432f, 4f), new Vector2(72f, 90f), 56f, Cream,
             TextAnchor.MiddleRight);
-        Label(power.GameObject, "of", "/", new Vector2(0f, 0.5f), new Vector2(542f, 4f), new Vector2(20f, 90f), 56f, Cream);
-        menu.maxPower = Label(power.GameObject, "max", "", new Vector2(0f, 0.5f), new Vector2(562f, 4f), new Vector2(72f, 90f), 56f, Cream,
+        Label(power.GameObject, "of", "/", new Vector2(0f, 0.5f), new Vector2(504f, 4f), new Vector2(20f, 90f), 56f, Cream);
+        menu.maxPower = Label(power.GameObject, "max", "", new Vector2(0f, 0.5f), new Vector2(524f, 4f), new Vector2(72f, 90f), 56f, Cream,
             TextAnchor.MiddleLeft);
 
         // The refill advert: its handler comes with the adverts and attaches itself to this button.
@@ -114,12 +117,12 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
         Lift(refill);
         menu.powerRefillButton = refill;
 
-        Image coins = Pill(ui, canvas, "coins", TopRight, new Vector2(-40f, -36f), new Vector2(440f, 150f));
+        Image coins = Pill(ui, canvas, "coins", TrailingTop, new Vector2(Side(-40f), -36f), new Vector2(440f, 150f));
         Picture(coins.GameObject, "icon", ui.CoinIcon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(100f, 100f));
         menu.coins = ShrinkToFit(Label(coins.GameObject, "count", "0", new Vector2(0f, 0.5f), new Vector2(150f, 4f), new Vector2(270f, 120f), 76f, Gold,
             TextAnchor.MiddleLeft));
 
-        Image gems = Pill(ui, canvas, "gems", TopRight, new Vector2(-500f, -36f), new Vector2(400f, 150f));
+        Image gems = Pill(ui, canvas, "gems", TrailingTop, new Vector2(Side(-500f), -36f), new Vector2(400f, 150f));
         Picture(gems.GameObject, "icon", ui.GemIcon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(96f, 96f));
         menu.gems = ShrinkToFit(Label(gems.GameObject, "count", "0", new Vector2(0f, 0.5f), new Vector2(150f, 4f), new Vector2(230f, 120f), 76f, GemBlue,
             TextAnchor.MiddleLeft));
@@ -137,7 +140,7 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
         menu.play = play.GetComponentInChildren<Text>();
         Lift(play);
 
-        // Four screens in a row above the banner strip.
+        // Four screens in a row above the banner strip, the store first.
         var size = new Vector2(520f, 190f);
         float y = -720f + BannerRoom + NoticeRoom + size.Y / 2f;
         (string Name, float X, ButtonArt Art, Action Click)[] row =
@@ -149,9 +152,11 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
         ];
         foreach ((string name, float x, ButtonArt art, Action click) in row)
         {
-            Button button = WordButton(canvas, name, art, "", Centre, new Vector2(x, y), size, click);
+            Button button = WordButton(canvas, name, art, "", Centre, new Vector2(Side(x), y), size, click);
+            // The longest word (the leaderboard's, in Arabic) keeps a margin inside its button.
             Text label = button.GetComponentInChildren<Text>()!;
             label.FontSize = 76f;
+            ShrinkToFit(label).RectTransform.SizeDelta = size - new Vector2(110f, 40f);
             switch (name)
             {
                 case "store": menu.store = label; break;
@@ -194,7 +199,7 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
         foreach (players who in new[] { players.Bob, players.Orei })
         {
             int index = (int)who;
-            float x = index == 0 ? -430f : 430f;
+            float x = Side(index == 0 ? -430f : 430f);
             CharacterArt art = context.Art.Character(who);
             Image picture = Picture(card, who.ToString(), art.MenuIdle[0], Centre, new Vector2(x, 40f), new Vector2(620f, 540f));
             UI_AnimatorFirstTme animator = picture.GameObject.AddComponent<UI_AnimatorFirstTme>(a =>

@@ -22,7 +22,8 @@ public sealed class MapSelectionScene(GameContext context) : ISceneBuilder
 
     private static readonly Vector2 ViewSize = new(1120f, 630f);
     private const float ViewY = 210f;
-    private const float ButtonsY = BannerRoom + 95f;
+    // The buttons' focus ring stays above the banner's strip and below the best distance.
+    private const float ButtonsY = BannerRoom + 115f;
     private static readonly Vector2 ButtonSize = new(420f, 170f);
 
     public int BuildIndex => Index;
@@ -76,7 +77,7 @@ public sealed class MapSelectionScene(GameContext context) : ISceneBuilder
     /// <summary>Coins, gems and power on the trailing side of the top, and the store button.</summary>
     private static void TopBar(GameObject canvas, UiArt ui, LevelSelectionManager manager)
     {
-        Vector2 corner = Globals.isArabic ? TopLeft : TopRight;
+        Vector2 corner = TrailingTop;
         // The coins run to six figures and more: their counter is the wider one.
         manager.coinsBalance = Counter(canvas, "coins", ui.CoinIcon, corner, Side(-1230f), 440f);
         manager.gemsBalance = Counter(canvas, "gems", ui.GemIcon, corner, Side(-880f), 320f);
@@ -117,10 +118,10 @@ public sealed class MapSelectionScene(GameContext context) : ISceneBuilder
 
     private static void Details(GameObject canvas, LevelSelectionManager manager)
     {
-        manager.LevelName = Label(canvas, "map name", "", Bottom, new Vector2(0f, 470f), new Vector2(1100f, 110f), 84f, Cream);
-        Label(canvas, "best label", strings.getWord("Max. Distance"), Bottom, new Vector2(Side(-320f), 360f), new Vector2(600f, 80f), 56f,
+        manager.LevelName = Label(canvas, "map name", "", Bottom, new Vector2(0f, 480f), new Vector2(1100f, 100f), 84f, Cream);
+        Label(canvas, "best label", strings.getWord("Max. Distance"), Bottom, new Vector2(Side(-320f), 385f), new Vector2(600f, 80f), 56f,
             Cream, Globals.isArabic ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight);
-        manager.maxDistance = Label(canvas, "best", "0", Bottom, new Vector2(Side(320f), 360f), new Vector2(600f, 80f), 64f, Cream,
+        manager.maxDistance = Label(canvas, "best", "0", Bottom, new Vector2(Side(320f), 385f), new Vector2(600f, 80f), 64f, Cream,
             Globals.isArabic ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft);
     }
 

@@ -48,8 +48,7 @@ internal static class MenuScreen
     /// <summary>The round back button in the leading top corner.</summary>
     public static Button BackButton(GameObject canvas, UiArt ui, Action onBack)
     {
-        Vector2 corner = Globals.isArabic ? TopRight : TopLeft;
-        return GlyphButton(canvas, "back", ui, UiGlyph.Back, corner, new Vector2(Side(60f), -40f), 170f, onBack);
+        return GlyphButton(canvas, "back", ui, UiGlyph.Back, LeadingTop, new Vector2(Side(60f), -40f), 170f, onBack);
     }
 
     /// <summary>Makes the canvas the screen's focus scope: the focus starts on <paramref name="first"/>, the back key calls <paramref name="onBack"/>.</summary>
@@ -59,6 +58,12 @@ internal static class MenuScreen
         scope.BackPressed += onBack;
         return scope;
     }
+
+    /// <summary>The top corner a line starts from: top left in English, top right in Arabic.</summary>
+    public static Vector2 LeadingTop => Globals.isArabic ? TopRight : TopLeft;
+
+    /// <summary>The top corner a line ends at: top right in English, top left in Arabic.</summary>
+    public static Vector2 TrailingTop => Globals.isArabic ? TopLeft : TopRight;
 
     /// <summary>An x measured from the leading side: as given in English, mirrored in Arabic.</summary>
     public static float Side(float x) => Globals.isArabic ? -x : x;

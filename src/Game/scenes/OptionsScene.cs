@@ -23,6 +23,10 @@ public sealed class OptionsScene(GameContext context) : ISceneBuilder
     private static readonly Vector2 CardSize = new(2300f, 1140f);
     private static readonly Vector2 SwitchSize = new(330f, 130f);
 
+    // The words beside the switches and in the account column end short of the buttons' focus rings.
+    private const float RowLabelWidth = 460f;
+    private const float AccountWidth = 700f;
+
     // Rows of the settings column, from the card's centre.
     private static readonly float[] RowY = [370f, 190f, 10f, -170f, -350f];
 
@@ -50,6 +54,7 @@ public sealed class OptionsScene(GameContext context) : ISceneBuilder
         Selectable first = Settings(card.GameObject, ui, options);
         Account(card.GameObject, ui, options);
         Scope(canvas, first, options.toMainMenu);
+        options.logoutQuestion = PopupKit.Confirm(ui, canvas, "log out popup");
     }
 
     /// <summary>The settings column; returns the control the focus starts on (the current language).</summary>
@@ -77,19 +82,20 @@ public sealed class OptionsScene(GameContext context) : ISceneBuilder
     private static void Account(GameObject card, UiArt ui, optionController options)
     {
         float column = Side(560f);
-        Label(card, "username label", strings.getWord("USERNAME"), Centre, new Vector2(column, 380f), new Vector2(900f, 90f), 60f, Ink);
-        options.playerName = ShrinkToFit(Label(card, "player name", "", Centre, new Vector2(column, 280f), new Vector2(900f, 110f), 84f, Ink));
+        Label(card, "username label", strings.getWord("USERNAME"), Centre, new Vector2(column, 380f), new Vector2(AccountWidth, 90f), 60f, Ink);
+        options.playerName = ShrinkToFit(Label(card, "player name", "", Centre, new Vector2(column, 280f), new Vector2(AccountWidth, 110f), 84f, Ink));
 
-        Label(card, "link label", strings.getWord("link your accounts"), Centre, new Vector2(column, 130f), new Vector2(900f, 90f), 60f, Ink);
+        Label(card, "link label", strings.getWord("link your accounts"), Centre, new Vector2(column, 130f), new Vector2(AccountWidth, 90f), 60f,
+            Ink);
         options.googleLinkStat = LinkRow(card, "Google", new Vector2(column, 30f), ui);
         options.facebookLinkStat = LinkRow(card, "Facebook", new Vector2(column, -80f), ui);
 
         WordButton(card, "log out", ui.ButtonOrange, strings.getWord("Log out"), Centre, new Vector2(column, -330f),
-            new Vector2(520f, 160f), options.logout);
+            new Vector2(520f, 160f), options.askLogout);
     }
 
     private static void RowLabel(GameObject card, string name, string text, float y) =>
-        Label(card, name, text, Centre, new Vector2(Side(-820f), y), new Vector2(560f, 110f), 64f, Ink, Leading);
+        ShrinkToFit(Label(card, name, text, Centre, new Vector2(Side(-860f), y), new Vector2(RowLabelWidth, 110f), 64f, Ink, Leading));
 
     private static void GlyphRow(GameObject card, UiArt ui, string name, UiGlyph glyph, float y)
     {

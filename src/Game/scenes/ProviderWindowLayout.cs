@@ -21,7 +21,7 @@ public static class ProviderWindowLayout
     public static ProviderWindow Build(UiArt ui, GameObject canvas, IProviderAccounts? accounts)
     {
         GameObject root = Dim(canvas, "provider window", 0.7f);
-        Image page = Picture(root, "page", ui.Panel, Centre, Vector2.Zero, new Vector2(1500f, 1240f), sliced: true);
+        Image page = Picture(root, "page", ui.Panel, Centre, Vector2.Zero, new Vector2(1500f, 1320f), sliced: true);
         page.Color = Paper;
         page.RaycastTarget = true;
         GameObject card = page.GameObject;
@@ -29,13 +29,14 @@ public static class ProviderWindowLayout
         window.accounts = accounts;
         window.title = Label(card, "title", "", Top, new Vector2(0f, -50f), new Vector2(1380f, 100f), 66f, Ink);
 
-        (window.email, Text mailCaption) = Field(card, ui, "e-mail", -190f, masked: false);
-        (window.password, Text passwordCaption) = Field(card, ui, "password", -390f, masked: true);
-        (window.displayName, Text nameCaption) = Field(card, ui, "name", -590f, masked: false);
+        // Rows far enough apart that a focused box's ring covers neither its caption nor the next one.
+        (window.email, Text mailCaption) = Field(card, ui, "e-mail", -170f, masked: false);
+        (window.password, Text passwordCaption) = Field(card, ui, "password", -400f, masked: true);
+        (window.displayName, Text nameCaption) = Field(card, ui, "name", -630f, masked: false);
         window.captions = [(mailCaption, ScreenWords.Email), (passwordCaption, ScreenWords.Password), (nameCaption, ScreenWords.DisplayName)];
         window.nameRow = window.displayName.GameObject.Transform.Parent!.GameObject;
 
-        window.status = Label(card, "status", "", Top, new Vector2(0f, -780f), new Vector2(1380f, 90f), 48f, Warning);
+        window.status = Label(card, "status", "", Top, new Vector2(0f, -850f), new Vector2(1380f, 80f), 48f, Warning);
         window.status.Wrap = true;
         window.submit = WordButton(card, "submit", ui.ButtonGreen, "", Bottom, new Vector2(-330f, 190f), new Vector2(600f, 150f), () => { });
         window.submitLabel = window.submit.GetComponentInChildren<Text>();
@@ -53,9 +54,9 @@ public static class ProviderWindowLayout
     // A caption over a text input; the caption and the input make one row.
     private static (InputField Field, Text Caption) Field(GameObject card, UiArt ui, string name, float y, bool masked)
     {
-        GameObject row = Place(card, name + " row", Top, new Vector2(0f, y), new Vector2(1200f, 210f));
-        Text caption = Label(row, "caption", "", Top, Vector2.Zero, new Vector2(1200f, 60f), 44f, Hint, TextAnchor.MiddleLeft);
-        Image box = Picture(row, name, ui.Panel, Top, new Vector2(0f, -82f), new Vector2(1200f, 120f), sliced: true);
+        GameObject row = Place(card, name + " row", Top, new Vector2(0f, y), new Vector2(1200f, 200f));
+        Text caption = Label(row, "caption", "", Top, Vector2.Zero, new Vector2(1200f, 50f), 44f, Hint, TextAnchor.MiddleLeft);
+        Image box = Picture(row, name, ui.Panel, Top, new Vector2(0f, -80f), new Vector2(1200f, 120f), sliced: true);
         box.RaycastTarget = true;
         Text typed = Label(box.GameObject, "Text", "", Centre, Vector2.Zero, new Vector2(1120f, 100f), 54f, Ink, TextAnchor.MiddleLeft);
         InputField field = box.GameObject.AddComponent<InputField>(f =>

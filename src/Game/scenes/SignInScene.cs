@@ -3,6 +3,7 @@ using DisasterDash.Game.Art.Ui;
 using DisasterDash.Game.Screens;
 using DisasterDash.Game.State;
 using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Input;
 using DisasterDash.Platform.Rendering;
 using DisasterDash.Platform.Scenes;
 using DisasterDash.Platform.UI;
@@ -78,7 +79,8 @@ public sealed class SignInScene(GameContext context) : ISceneBuilder
         Image card = Picture(canvas, "card", ui.Popup, Centre, new Vector2(0f, -100f), new Vector2(1500f, 860f), sliced: true);
         card.RaycastTarget = true;
         login._signin = Label(card.GameObject, "sign in", "", Top, new Vector2(0f, 0f), new Vector2(1300f, 62f), 46f, Color.White);
-        login._guest = Label(card.GameObject, "guest", "", Top, new Vector2(0f, -110f), new Vector2(1300f, 90f), 64f, Ink);
+        // Clear of the name box under it, whose focus ring goes round it.
+        login._guest = Label(card.GameObject, "guest", "", Top, new Vector2(0f, -96f), new Vector2(1300f, 84f), 64f, Ink);
         return card.GameObject;
     }
 
@@ -102,6 +104,13 @@ public sealed class SignInScene(GameContext context) : ISceneBuilder
         });
         field.AddComponent<InputFieldArabicFixer>();
         login.guestUsername = input;
+        // Enter at the end of the name signs in as that guest, as the button under it does; leaving the box
+        // any other way (Tab, a click elsewhere) only ends the typing.
+        input.EndEdit += _ =>
+        {
+            if (field.Engine.Input.WasKeyPressed(Key.Enter))
+                login.guest();
+        };
         return input;
     }
 

@@ -94,7 +94,8 @@ internal static class SnapCarouselUi
         events.PointerUp += _ => carousel.onRelease();
         events.Scroll += carousel.onWheel;
 
-        float arrowX = viewSize.X / 2f + 20f;
+        // Far enough out that the view's focus ring and an arrow's never cross.
+        float arrowX = viewSize.X / 2f + 110f;
         Button left = GlyphButton(root, "left", ui, UiGlyph.ArrowLeft, Centre, new Vector2(-arrowX, 0f), 150f, carousel.SnapLeft);
         Button right = GlyphButton(root, "right", ui, UiGlyph.ArrowRight, Centre, new Vector2(arrowX, 0f), 150f, carousel.SnapRight);
         return new Parts<T>(carousel, view, viewObj.GetComponent<SnapCarouselFocus>()!, slots, left, right);

@@ -10,12 +10,15 @@ using DisasterDash.Platform.Rendering;
 using DisasterDash.Platform.Scenes;
 using DisasterDash.Platform.UI;
 using static DisasterDash.Game.Scenes.GameplayUi;
+using static DisasterDash.Game.Scenes.MenuScreen;
 
 namespace DisasterDash.Game.Scenes;
 
 /// <summary>
 /// Build index 4, the store: a header with the three panel tabs, the balances and the way back, and
 /// the sliding holder with the power-ups, the coins-and-gems exchanges and the character carousel.
+/// In Arabic the screen reads from the right: the back button, the first tab and the first panel are on
+/// the right, the balances on the left, and the holder slides the other way.
 /// </summary>
 public sealed class StoreScene(GameContext context) : ISceneBuilder
 {
@@ -27,6 +30,9 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
     private static readonly Color Gold = Color.FromBytes(0xFF, 0xC8, 0x2E);
     private static readonly Color GemBlue = Color.FromBytes(0x7F, 0xE6, 0xFF);
     private static readonly Vector2 BodyCentre = new(0f, -120f);
+
+    // Tabs stand 500 apart; the 60 between two leave room for a focused tab's ring.
+    private static readonly Vector2 TabSize = new(440f, 124f);
 
     // The character in the middle stands at this size; its frames are wider than tall.
     private static readonly Vector2 ShowcaseSize = new(640f, 560f);
@@ -57,10 +63,11 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         {
             s.preferences = context.Prefs;
             s.openingPanel = context.Options.StorePanel ?? 0;
+            s.readingSide = Side(1f);
         });
         store.screen = canvas.AddComponent<FocusScope>();
 
-        GameObject holder = Place(canvas, "panels", Centre, new Vector2(StoreManager.PowerupsX, 0f), new Vector2(2560f, 1440f));
+        GameObject holder = Place(canvas, "panels", Centre, new Vector2(Side(StoreManager.PowerupsX), 0f), new Vector2(2560f, 1440f));
         store.PanelsHolder = holder.GetComponent<RectTransform>();
         store.powerupPlanel = Powerups(ui, holder, store);
         store.gemsPanel = Exchanges(ui, holder, store);
@@ -76,12 +83,11 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
 
     private static void Header(UiArt ui, GameObject canvas, StoreManager store)
     {
-        Button back = GlyphButton(canvas, "back", ui, UiGlyph.Back, TopLeft, new Vector2(40f, -30f), 150f, store.toMainMenu);
-        MainMenuScene.Lift(back);
+        MainMenuScene.Lift(BackButton(canvas, ui, store.toMainMenu));
 
-        Image bar = Picture(canvas, "tabs", ui.PanelDark, Top, new Vector2(-120f, -36f), new Vector2(1560f, 150f), sliced: true);
+        Image bar = Picture(canvas, "tabs", ui.PanelDark, Top, new Vector2(Side(-120f), -36f), new Vector2(1560f, 150f), sliced: true);
         bar.Color = new Color(1f, 1f, 1f, 0.86f);
-        Image indicator = Picture(bar.GameObject, "indicator", ui.ButtonOrange.Normal, Centre, new Vector2(-500f, 0f), new Vector2(490f, 124f),
+        Image indicator = Picture(bar.GameObject, "indicator", ui.ButtonOrange.Normal, Centre, new Vector2(Side(-500f), 0f), TabSize,
             sliced: true);
         store.hoveringButton = indicator.RectTransform;
         (string Word, float X, Action Click)[] tabs =
@@ -93,7 +99,7 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         Button? first = null;
         foreach ((string word, float x, Action click) in tabs)
         {
-            GameObject tab = Place(bar.GameObject, word, Centre, new Vector2(x, 0f), new Vector2(490f, 124f));
+            GameObject tab = Place(bar.GameObject, word, Centre, new Vector2(Side(x), 0f), TabSize);
             Image face = tab.AddComponent<Image>(i => i.Color = new Color(1f, 1f, 1f, 0f));
             Button button = tab.AddComponent<Button>(b =>
             {
@@ -102,7 +108,8 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
             });
             button.Click += click;
             MainMenuScene.Lift(button);
-            Text title = Label(tab, "title", strings.getWord(word), Centre, new Vector2(0f, 6f), new Vector2(460f, 110f), 56f, Color.White);
+            Text title = ShrinkToFit(Label(tab, "title", strings.getWord(word), Centre, new Vector2(0f, 6f), TabSize - new Vector2(40f, 14f), 56f,
+                Color.White));
             RectTransform header = tab.GetComponent<RectTransform>()!;
             switch (x)
             {
@@ -114,13 +121,13 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         }
         store.screen!.DefaultSelection = first;
 
-        Image coins = Picture(canvas, "coins", ui.PanelDark, TopRight, new Vector2(-40f, -36f), new Vector2(400f, 150f), sliced: true);
+        Image coins = Picture(canvas, "coins", ui.PanelDark, TrailingTop, new Vector2(Side(-40f), -36f), new Vector2(400f, 150f), sliced: true);
         coins.Color = new Color(1f, 1f, 1f, 0.86f);
         Picture(coins.GameObject, "icon", ui.CoinIcon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(96f, 96f));
         store.coins = ShrinkToFit(Label(coins.GameObject, "count", "0", new Vector2(0f, 0.5f), new Vector2(140f, 4f), new Vector2(240f, 120f), 72f, Gold,
             TextAnchor.MiddleLeft));
 
-        Image gems = Picture(canvas, "gems", ui.PanelDark, TopRight, new Vector2(-40f, -200f), new Vector2(400f, 130f), sliced: true);
+        Image gems = Picture(canvas, "gems", ui.PanelDark, TrailingTop, new Vector2(Side(-40f), -200f), new Vector2(400f, 130f), sliced: true);
         gems.Color = new Color(1f, 1f, 1f, 0.86f);
         Picture(gems.GameObject, "icon", ui.GemIcon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(86f, 86f));
         store.Gems = ShrinkToFit(Label(gems.GameObject, "count", "0", new Vector2(0f, 0.5f), new Vector2(140f, 4f), new Vector2(240f, 110f), 68f, GemBlue,
@@ -128,7 +135,7 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
     }
 
     private static GameObject Panel(GameObject holder, string name, float x) =>
-        Place(holder, name, Centre, new Vector2(x, 0f), new Vector2(2560f, 1440f));
+        Place(holder, name, Centre, new Vector2(Side(x), 0f), new Vector2(2560f, 1440f));
 
     private static GameObject Powerups(UiArt ui, GameObject holder, StoreManager store)
     {
@@ -141,7 +148,7 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         {
             (string code, Sprite icon) = items[i];
             float x = -870f + i * 580f;
-            Image card = Picture(panel, code, ui.Panel, Centre, BodyCentre + new Vector2(x, 40f), new Vector2(520f, 760f), sliced: true);
+            Image card = Picture(panel, code, ui.Panel, Centre, BodyCentre + new Vector2(Side(x), 40f), new Vector2(520f, 760f), sliced: true);
             Picture(card.GameObject, "icon", icon, Top, new Vector2(0f, -70f), new Vector2(260f, 260f));
             Text count = Label(card.GameObject, "count", "0", Centre, new Vector2(0f, -20f), new Vector2(400f, 120f), 90f, Ink);
             switch (code)
@@ -165,7 +172,7 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         {
             int coins = StoreManager.ExchangePrices[i], gems = StoreManager.GemsFor(coins);
             float x = -840f + i * 560f;
-            Image card = Picture(panel, $"exchange {coins}", ui.Panel, Centre, BodyCentre + new Vector2(x, 40f), new Vector2(500f, 760f),
+            Image card = Picture(panel, $"exchange {coins}", ui.Panel, Centre, BodyCentre + new Vector2(Side(x), 40f), new Vector2(500f, 760f),
                 sliced: true);
             Picture(card.GameObject, "gem", ui.GemIcon, Top, new Vector2(0f, -80f), new Vector2(220f, 220f));
             Label(card.GameObject, "gems", gems.ToString(), Centre, new Vector2(0f, 20f), new Vector2(440f, 130f), 100f, Ink);
@@ -179,7 +186,7 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         (string Name, Sprite Icon, float Y)[] videos = [("gems video", ui.GemIcon, 200f), ("coins video", ui.CoinIcon, -200f)];
         foreach ((string name, Sprite icon, float y) in videos)
         {
-            Image card = Picture(panel, name, ui.Panel, Centre, BodyCentre + new Vector2(930f, y + 40f), new Vector2(440f, 360f), sliced: true);
+            Image card = Picture(panel, name, ui.Panel, Centre, BodyCentre + new Vector2(Side(930f), y + 40f), new Vector2(440f, 360f), sliced: true);
             Picture(card.GameObject, "icon", icon, Top, new Vector2(0f, -30f), new Vector2(130f, 130f));
             Button watch = WordButton(card.GameObject, "watch", ui.ButtonGreen, strings.getWord("watch"), Bottom, new Vector2(0f, 30f),
                 new Vector2(360f, 160f), static () => { });
@@ -195,8 +202,9 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
     private GameObject Characters(UiArt ui, GameObject holder, StoreManager store)
     {
         GameObject panel = Panel(holder, "characters", PanelSpacing);
-        var carousel = SnapCarouselUi.Build<ScrollSnapRectCharacters>(panel, ui, BodyCentre + new Vector2(0f, 170f),
-            new Vector2(1900f, 700f), 560f, Constants.storeCharacters.Count);
+        // The view stands clear of the balances above it and the name below, focus ring included.
+        var carousel = SnapCarouselUi.Build<ScrollSnapRectCharacters>(panel, ui, BodyCentre + new Vector2(0f, 160f),
+            new Vector2(1900f, 600f), 560f, Constants.storeCharacters.Count);
         foreach (players who in Enum.GetValues<players>())
         {
             CharacterArt art = context.Art.Character(who);
@@ -219,10 +227,12 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         store.characterName = Label(plate.GameObject, "name", "", Centre, new Vector2(0f, 4f), new Vector2(580f, 110f), 76f, Cream);
 
         GameObject prices = Place(panel, "prices", Centre, BodyCentre + new Vector2(0f, -440f), new Vector2(900f, 190f));
+        // Narrower than their distance apart, so the focused one's ring stays off the other.
+        var priceSize = new Vector2(400f, 180f);
         Button gems = PriceButton(ui, prices, "gems price", ui.ButtonPurple, ui.GemIcon, "", Centre, new Vector2(-StoreManager.PriceButtonX, 0f),
-            new Vector2(430f, 180f), () => store.onCharacterSelected(true));
+            priceSize, () => store.onCharacterSelected(true));
         Button coins = PriceButton(ui, prices, "coins price", ui.ButtonOrange, ui.CoinIcon, "", Centre, new Vector2(StoreManager.PriceButtonX, 0f),
-            new Vector2(430f, 180f), () => store.onCharacterSelected(false));
+            priceSize, () => store.onCharacterSelected(false));
         MainMenuScene.Lift(gems);
         MainMenuScene.Lift(coins);
         store.gemsButton = gems.GetComponent<RectTransform>();

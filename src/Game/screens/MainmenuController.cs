@@ -202,12 +202,18 @@ public sealed class MainmenuController : Component
     /// <summary>The back key: asks whether to leave, or takes the question away again.</summary>
     public void ToggleExit()
     {
-        if (exit is null)
-            return;
-        if (exit.IsOpen)
+        if (exit is { IsOpen: true })
             exit.Answer(false);
         else
-            exit.Show(strings.getWord("Are you sure you want to exit?"), ExitGame);
+            AskExit();
+    }
+
+    /// <summary>The quit button: the game ends only when the player says yes to the question.</summary>
+    public void AskExit()
+    {
+        if (exit is null || exit.IsOpen)
+            return;
+        exit.Show(strings.getWord("Are you sure you want to exit?"), ExitGame);
     }
 
     public void showAbout() => aboutPanel?.Show();

@@ -1,7 +1,9 @@
+using System.Numerics;
 using DisasterDash.Game.State;
 using DisasterDash.Platform.Cloud;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Diagnostics;
+using DisasterDash.Platform.Input;
 using DisasterDash.Platform.UI;
 
 namespace DisasterDash.Game.Screens;
@@ -62,6 +64,26 @@ public sealed class ProviderWindow : Component
             cancel.Click += Cancel;
         if (scope is not null)
             scope.BackPressed += Cancel;
+        foreach (InputField? field in new[] { email, password, displayName })
+        {
+            if (field is not null)
+                field.EndEdit += OnFieldDone;
+        }
+    }
+
+    // Enter in a box goes on to the next box shown, and from the last one signs in (or creates the
+    // account), as a form does; leaving a box with Tab or a click only ends the typing.
+    private void OnFieldDone(string _)
+    {
+        if (!IsOpen || !Engine.Input.WasKeyPressed(Key.Enter))
+            return;
+        InputField?[] order = [email, password, displayName];
+        int at = Array.FindIndex(order, f => f is not null && f.IsFocused);
+        InputField? next = order.Skip(at + 1).FirstOrDefault(f => f is not null && f.GameObject.ActiveInHierarchy && f.IsInteractable());
+        if (at >= 0 && next is not null)
+            Engine.Ui.Navigation.Focus(next);
+        else
+            Submit();
     }
 
     protected override void OnDestroy()
@@ -74,6 +96,11 @@ public sealed class ProviderWindow : Component
             cancel.Click -= Cancel;
         if (scope is not null)
             scope.BackPressed -= Cancel;
+        foreach (InputField? field in new[] { email, password, displayName })
+        {
+            if (field is not null)
+                field.EndEdit -= OnFieldDone;
+        }
     }
 
     /// <summary>
@@ -153,6 +180,10 @@ public sealed class ProviderWindow : Component
         Log.Warning("the " + _providerName + " sign-in was refused: " + answer);
         Say(ScreenWords.Get(Refusal(answer)));
         password?.SetValueWithoutNotify("");
+        // While the provider was asked nothing could hold the focus; the keyboard player goes on
+        // in the password box, which is empty again.
+        if (Engine.Ui.Navigation.Focused is null && password is not null)
+            Engine.Ui.Navigation.Focus(password);
     }
 
     /// <summary>What the window says for a refusal of the provider.</summary>
@@ -198,11 +229,18 @@ public sealed class ProviderWindow : Component
         nameRow?.SetActive(_creating);
         if (cancelLabel is not null)
             cancelLabel.Value = ScreenWords.Get(ScreenWords.Cancel);
-        // Captions stand where a reader of the language starts.
+        // Captions stand where a reader of the language starts, and so does the sign-in button (the
+        // language may have changed on the sign-in screen since the window was built).
         foreach ((Text label, string words) in captions)
         {
             label.Value = ScreenWords.Get(words);
             label.Alignment = Globals.isArabic ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+        }
+        if (submit?.GetComponent<RectTransform>() is { } first && cancel?.GetComponent<RectTransform>() is { } second)
+        {
+            float x = MathF.Abs(first.AnchoredPosition.X) * (Globals.isArabic ? 1f : -1f);
+            first.AnchoredPosition = new Vector2(x, first.AnchoredPosition.Y);
+            second.AnchoredPosition = new Vector2(-x, second.AnchoredPosition.Y);
         }
     }
 

@@ -5,8 +5,8 @@ using DisasterDash.Platform.Text;
 namespace DisasterDash.Game.Screens;
 
 /// <summary>
-/// The few texts of the boot and sign-in screens that the word table has no entry for (the server
-/// problem, the provider's window), each with its Arabic; looked up like <see cref="strings.getWord"/>.
+/// The few texts of the screens that the word table has no entry for (the server problem, the
+/// provider's window, the log-out question), each with its Arabic; looked up like <see cref="strings.getWord"/>.
 /// </summary>
 public static class ScreenWords
 {
@@ -30,6 +30,7 @@ public static class ScreenWords
     public const string NoAnswer = "The sign-in service did not answer. Try again.";
     public const string Working = "Signing in…";
     public const string NameNeeded = "Type a name to play as a guest.";
+    public const string LogOutQuestion = "Log out of this account? A guest account cannot be opened again.";
 
     private static readonly IReadOnlyDictionary<string, string> Arabic = new ReadOnlyDictionary<string, string>(
         new Dictionary<string, string>(StringComparer.Ordinal)
@@ -54,6 +55,8 @@ public static class ScreenWords
             [NoAnswer] = "لم تجب خدمة الدخول. حاول مرة أخرى.",
             [Working] = "جار تسجيل الدخول…",
             [NameNeeded] = "اكتب اسما لتلعب كضيف.",
+            // Two lines of its own: a wrapped line of shaped Arabic would come out in the wrong order.
+            [LogOutQuestion] = "تسجيل الخروج من هذا الحساب؟\nلا يمكن فتح حساب الضيف مرة أخرى.",
         });
 
     /// <summary>The text to show: in Arabic the translation, shaped for drawing; otherwise the English itself.</summary>

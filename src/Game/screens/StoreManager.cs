@@ -102,6 +102,9 @@ public sealed class StoreManager : Component, ICharacterCarouselOwner
     /// <summary>The panel in view when the store opens (0 power-ups, 1 coins and gems, 2 characters).</summary>
     public int openingPanel;
 
+    /// <summary>1 when the panels lie left to right, -1 when the screen reads from the right (Arabic): the holder's positions mirror.</summary>
+    public float readingSide = 1f;
+
     // A purchase is out: every purchase control waits for its outcome.
     private bool _pending;
     private int _purchase;
@@ -120,6 +123,7 @@ public sealed class StoreManager : Component, ICharacterCarouselOwner
         if (openingPanel is 1 or 2)
             OpenAt(openingPanel == 1 ? gemsPanel : charactersPanel, openingPanel == 1 ? GemsX : CharactersX,
                 openingPanel == 1 ? gemsHeader : charHeader);
+        FocusTab(openingPanel == 1 ? gemsHeader : openingPanel == 2 ? charHeader : pwrupsHeader);
         StartIndicatorShake();
         if (screen is not null)
             screen.BackPressed += toMainMenu;
@@ -204,6 +208,7 @@ public sealed class StoreManager : Component, ICharacterCarouselOwner
         if (panel is null || panel == activePanel || !canChangePanel)
             return;
         canChangePanel = false;
+        FocusTab(header);
         if (hoveringButton is { } indicator && header is not null)
         {
             Engine.Tweens.CompleteAll(indicator, withCallbacks: false);
@@ -218,7 +223,7 @@ public sealed class StoreManager : Component, ICharacterCarouselOwner
             FinishSlide(previous, panel);
             return;
         }
-        PanelsHolder.TweenAnchoredX(holderX, SlideSeconds).SetEase(Ease.InOutElastic).OnComplete(() => FinishSlide(previous, panel));
+        PanelsHolder.TweenAnchoredX(holderX * readingSide, SlideSeconds).SetEase(Ease.InOutElastic).OnComplete(() => FinishSlide(previous, panel));
     }
 
     private void OpenAt(GameObject? panel, float holderX, RectTransform? header)
@@ -229,9 +234,22 @@ public sealed class StoreManager : Component, ICharacterCarouselOwner
         panel.SetActive(true);
         activePanel = panel;
         if (PanelsHolder is not null)
-            PanelsHolder.AnchoredPosition = new Vector2(holderX, PanelsHolder.AnchoredPosition.Y);
+            PanelsHolder.AnchoredPosition = new Vector2(holderX * readingSide, PanelsHolder.AnchoredPosition.Y);
         if (hoveringButton is not null && header is not null)
             hoveringButton.AnchoredPosition = header.AnchoredPosition;
+    }
+
+    // The tab of the panel in view is where the keyboard's focus starts, and where it comes back to
+    // when the widget it was on goes away.
+    private void FocusTab(RectTransform? header)
+    {
+        if (screen is null || header?.GetComponent<Button>() is not { } tab)
+            return;
+        Selectable? before = screen.DefaultSelection;
+        screen.DefaultSelection = tab;
+        FocusNavigator navigation = Engine.Ui.Navigation;
+        if (navigation.TopScope == screen && (navigation.Focused is null || navigation.Focused == before))
+            navigation.Focus(tab);
     }
 
     private void FinishSlide(GameObject? previous, GameObject panel)

@@ -46,6 +46,9 @@ public sealed class optionController : Component
     /// <summary>The device's preferences (a scene value).</summary>
     public IPreferenceStore? preferences;
 
+    /// <summary>The question before a log-out; without it the button logs out at once.</summary>
+    public ConfirmPopup? logoutQuestion;
+
     protected override void Start() => refreshUI();
 
     /// <summary>Shows the name, the linked accounts, the switches and the current language's mark.</summary>
@@ -132,6 +135,15 @@ public sealed class optionController : Component
     }
 
     /// <summary>Signs out, forgets every preference of this device and goes to the sign-in screen.</summary>
+    /// <summary>The log-out button: asks first, since a guest who leaves cannot come back to the account.</summary>
+    public void askLogout()
+    {
+        if (logoutQuestion is null)
+            logout();
+        else
+            logoutQuestion.Show(ScreenWords.Get(ScreenWords.LogOutQuestion), logout);
+    }
+
     public void logout()
     {
         FirebaseController.Instance()?.Logout();

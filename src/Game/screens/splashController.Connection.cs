@@ -26,6 +26,8 @@ public sealed partial class splashController
     {
         yield return new WaitForSeconds(delay);
         Invoke(nameof(finish), FinishDelay);
+        if (setUp is not null)
+            yield return new WaitUntil(() => setUp.IsCompleted);
         while (!_leaving)
         {
             Task<bool> check = health?.IsReachableAsync(TimeSpan.FromSeconds(connectionTimeout)) ?? Task.FromResult(false);

@@ -63,6 +63,12 @@ public sealed partial class splashController : Component
     /// </summary>
     public bool guestForShortcut;
 
+    /// <summary>
+    /// What the screens after the splash need (the transition, the menu music, the adverts), made while
+    /// the splash plays; the way on to the cloud waits for it (a scene value; null waits for nothing).
+    /// </summary>
+    public Task? setUp;
+
     /// <summary>Build index of the sign-in screen.</summary>
     public int signInScene = 2;
 

@@ -1,8 +1,10 @@
+using DisasterDash.Game.Ads;
 using DisasterDash.Game.Cloud;
 using DisasterDash.Game.Scenes;
 using DisasterDash.Game.Screens;
 using DisasterDash.Game.State;
 using DisasterDash.Game.Tests.State;
+using DisasterDash.Platform.UI;
 
 namespace DisasterDash.Game.Tests.Screens;
 
@@ -29,6 +31,31 @@ public sealed class BootTests
         FirebaseController? controller = FirebaseController.Instance();
         Assert.NotNull(controller);
         Assert.Equal(-1, controller.GameObject.SceneIndex);
+    }
+
+    [Fact]
+    public async Task The_splash_comes_first_and_goes_on_only_once_the_transition_the_music_and_the_adverts_are_made()
+    {
+        await using BootWorld world = await BootWorld.StartAsync();
+        world.Start();
+        world.StepUntil(() => false, BootWorld.Frame);
+
+        // The first frame shows the splash in its first state; what the screens after it need comes later.
+        splashController splash = world.Splash!;
+        Assert.Equal(0f, splash.background!.Alpha);
+        Assert.All(splash.images, picture => Assert.Equal(System.Numerics.Vector2.Zero, picture.Transform.LocalScale));
+        Assert.All(splash.images, picture => Assert.NotNull(picture.GetComponent<Image>()!.Sprite));
+        Assert.Null(Transition.Instance());
+        Assert.Null(AdNetworks.Find(world.Engine));
+        FirebaseController controller = FirebaseController.Instance()!;
+        Assert.Null(controller.MenuMusic!.Clip);
+
+        Assert.True(world.StepUntil(() => world.Scene == SignInScene.Index, 30f), "the sign-in screen never came");
+        Assert.True(world.Elapsed >= Earliest, $"the sign-in came after {world.Elapsed:0.00} s");
+        Assert.NotNull(Transition.Instance());
+        Assert.NotNull(AdNetworks.Find(world.Engine));
+        Assert.NotNull(controller.MenuMusic.Clip);
+        Assert.True(controller.MenuMusic.IsPlaying, "the menu music did not start on the way to the sign-in");
     }
 
     [Fact]

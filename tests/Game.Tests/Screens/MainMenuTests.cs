@@ -78,6 +78,32 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public async Task The_quit_button_asks_first_and_quits_only_on_yes()
+    {
+        await using var world = await ScreenWorld.StartAsync();
+        MainmenuController menu = world.OpenMenu();
+        var host = (HeadlessHost)world.Engine.Host;
+        Button quit = world.Engine.Objects.Find("quit")!.GetComponent<Button>()!;
+
+        quit.Press();
+        world.Wait(0.4f);
+        Assert.True(menu.exit!.IsOpen);
+        Assert.False(host.QuitRequested);
+        // A second press while it asks changes nothing; no says stay.
+        quit.Press();
+        Assert.True(menu.exit.IsOpen);
+        menu.exit.NoButton!.Press();
+        world.Wait(0.4f);
+        Assert.False(menu.exit.IsOpen);
+        Assert.False(host.QuitRequested);
+
+        quit.Press();
+        world.Wait(0.4f);
+        menu.exit.YesButton!.Press();
+        Assert.True(host.QuitRequested);
+    }
+
+    [Fact]
     public async Task The_screen_buttons_lead_to_their_scenes_from_the_keyboard()
     {
         await using var world = await ScreenWorld.StartAsync();

@@ -10,6 +10,7 @@ using DisasterDash.Platform.Audio;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Input;
 using DisasterDash.Platform.Rendering;
+using DisasterDash.Platform.Text;
 using DisasterDash.Platform.UI;
 
 namespace DisasterDash.Game.Tests.Screens;
@@ -63,6 +64,7 @@ public sealed class OptionsTests
         Assert.NotNull(world.Cloud.Client.Auth.CurrentUser);
 
         world.Press("log out");
+        world.Press("yes");
         world.FinishTransition();
 
         Assert.Null(world.Cloud.Client.Auth.CurrentUser);
@@ -71,6 +73,55 @@ public sealed class OptionsTests
         Assert.Equal(0, prefs.GetInt(Constants.FISRTTIME_KEY));
         Assert.Equal(optionController.SignInScene, world.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal(1, world.Others[optionController.SignInScene].Builds);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Log_out_asks_first_and_no_or_back_keeps_the_player_signed_in_here(bool byBackKey)
+    {
+        await using OneScreenWorld world = await Open(false);
+        var prefs = world.Context.Prefs;
+        prefs.SetString(Constants.USERNAME_KEY, "Layla");
+
+        world.Press("log out");
+        var question = world.Find<optionController>().logoutQuestion!;
+        Assert.True(question.IsOpen);
+        Assert.Equal(ScreenWords.Get(ScreenWords.LogOutQuestion), question.Message!.Value);
+        Assert.Same(question.YesButton!.GameObject.Transform.Parent!.Parent!.GameObject.GetComponent<FocusScope>(), world.Engine.Ui.Navigation.TopScope);
+        if (byBackKey)
+        {
+            world.Engine.Input.SetKey(Key.Escape, true);
+            world.Step();
+            world.Engine.Input.SetKey(Key.Escape, false);
+            world.Step();
+        }
+        else
+        {
+            world.Press("no");
+        }
+
+        Assert.False(question.IsOpen);
+        world.Wait(1f);
+        Assert.NotNull(world.Cloud.Client.Auth.CurrentUser);
+        Assert.Equal("Layla", prefs.GetString(Constants.USERNAME_KEY));
+        Assert.Equal(OptionsScene.Index, world.Engine.Scenes.ActiveSceneIndex);
+        Assert.False(Transition.Instance()!.IsBusy);
+    }
+
+    [Fact]
+    public void The_arabic_log_out_question_reads_its_question_first_on_a_line_of_its_own()
+    {
+        Globals.isArabic = true;
+        try
+        {
+            string[] lines = ScreenWords.Get(ScreenWords.LogOutQuestion).Split('\n');
+            Assert.Equal([ArabicShaper.Fix("تسجيل الخروج من هذا الحساب؟"), ArabicShaper.Fix("لا يمكن فتح حساب الضيف مرة أخرى.")], lines);
+        }
+        finally
+        {
+            Globals.isArabic = false;
+        }
     }
 
     [Fact]

@@ -47,9 +47,11 @@ internal sealed class ScreenWorld : IAsyncDisposable
         return new ScreenWorld(cloud);
     }
 
-    public StoreManager OpenStore()
+    /// <summary>Builds the store, on the panel <paramref name="panel"/> as the window's --store-panel opens it.</summary>
+    public StoreManager OpenStore(int? panel = null)
     {
-        new StoreScene(Context).Build(Engine);
+        GameContext context = panel is null ? Context : new GameContext(Engine, new GameOptions { StorePanel = panel }, "unused", Cloud.Prefs);
+        new StoreScene(context).Build(Engine);
         Step(2);
         return Engine.Objects.FindObjectOfType<StoreManager>()!;
     }

@@ -5,6 +5,8 @@ using DisasterDash.Game.State;
 using DisasterDash.Game.Tests.State;
 using DisasterDash.Platform.Cloud;
 using DisasterDash.Platform.Diagnostics;
+using DisasterDash.Platform.Input;
+using DisasterDash.Platform.UI;
 
 namespace DisasterDash.Game.Tests.Screens;
 
@@ -65,6 +67,30 @@ public sealed class SignInTests
             Assert.Equal("Zaid", world.Stored("users/" + uid)!.GetValue<string>());
             Assert.Equal("Zaid", world.Stored("leaderboard/" + uid + "/name")!.GetValue<string>());
             Assert.Equal(uid, Globals.userid);
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.Enter, true)]
+    [InlineData(Key.Tab, false)]
+    public async Task Enter_after_typing_the_name_signs_in_as_that_guest_and_tab_only_moves_on(Key key, bool signsIn)
+    {
+        var (world, login) = await OpenAsync();
+        await using (world)
+        {
+            // The focus starts in the name box, so the keyboard player types at once.
+            Assert.Same(login.guestUsername, world.Engine.Ui.Navigation.Focused);
+            Assert.True(login.guestUsername!.IsEditing);
+            world.Engine.Input.TypedText.Append("Rami");
+            world.StepUntil(() => false, 0.1f);
+            world.Engine.Input.SetKey(key, true);
+            world.StepUntil(() => false, 0.05f);
+            world.Engine.Input.SetKey(key, false);
+
+            Assert.Equal("Rami", login.guestUsername.Value);
+            Assert.False(login.guestUsername.IsEditing);
+            Assert.Equal(signsIn, world.StepUntil(() => world.Scene == MainMenuScene.Index, signsIn ? 20f : 2f));
+            Assert.Equal(signsIn ? "Rami" : "", world.Prefs().GetString(Constants.USERNAME_KEY, ""));
         }
     }
 
@@ -222,6 +248,80 @@ public sealed class SignInTests
             Assert.Equal(0, world.Prefs().GetInt(Constants.NEW_USER_KEY));
             Assert.True(world.StepUntil(() => Globals.userInfo.coins == 777, 10f), "the returning account's profile was not read");
             Assert.Equal("Rana", world.Stored("users/" + uid)!.GetValue<string>());
+        }
+    }
+
+    private static void TypeThenEnter(BootWorld world, string text)
+    {
+        world.Engine.Input.TypedText.Append(text);
+        world.StepUntil(() => false, 0.05f);
+        world.Engine.Input.SetKey(Key.Enter, true);
+        world.StepUntil(() => false, 0.05f);
+        world.Engine.Input.SetKey(Key.Enter, false);
+        world.StepUntil(() => false, 0.05f);
+    }
+
+    [Fact]
+    public async Task After_a_refusal_typed_from_the_keyboard_the_focus_is_back_in_the_emptied_password_box()
+    {
+        var (world, login) = await OpenAsync();
+        await using (world)
+        {
+            OpenProvider(world, CloudCredential.GoogleProvider);
+            ProviderWindow window = Window(world);
+            TypeThenEnter(world, "nobody@example.com");
+            TypeThenEnter(world, "not the password 1");
+            Assert.True(window.IsBusy);
+            Assert.True(world.StepUntil(() => !window.IsBusy, 10f));
+
+            Assert.Equal(ScreenWords.Get(ScreenWords.WrongPassword), window.status!.Value);
+            Assert.Same(window.password, world.Engine.Ui.Navigation.Focused);
+            Assert.True(window.password!.IsEditing);
+            Assert.Equal("", window.password.Value);
+        }
+    }
+
+    [Fact]
+    public async Task In_the_window_enter_goes_from_the_e_mail_to_the_password_and_from_there_signs_in()
+    {
+        var (world, login) = await OpenAsync();
+        await using (world)
+        {
+            CloudResult<string> made = await world.Client.IdentityProvider.CreateAccountAsync(CloudCredential.GoogleProvider,
+                "lea@example.com", "typed by keys 3", "Lea");
+            Assert.True(made.IsSucceeded);
+            OpenProvider(world, CloudCredential.GoogleProvider);
+            ProviderWindow window = Window(world);
+
+            // The window opens with the typing in the e-mail box.
+            Assert.True(window.email!.IsEditing);
+            TypeThenEnter(world, "lea@example.com");
+            Assert.True(window.password!.IsEditing);
+            Assert.Same(window.password, world.Engine.Ui.Navigation.Focused);
+            Assert.False(window.IsBusy);
+
+            TypeThenEnter(world, "typed by keys 3");
+            Assert.True(world.StepUntil(() => world.Scene == MainMenuScene.Index, 20f), "the menu never came");
+            Assert.NotNull(world.Client.Auth.CurrentUser);
+            Assert.False(window.IsOpen);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_windows_sign_in_button_leads_the_reading_order_of_the_language_chosen_on_the_screen(bool arabic)
+    {
+        var (world, login) = await OpenAsync();
+        await using (world)
+        {
+            // The screen chooses the language after the window was built.
+            login.onLanguageChange(arabic);
+            OpenProvider(world, CloudCredential.FacebookProvider);
+            ProviderWindow window = Window(world);
+            float submitX = window.submit!.GetComponent<RectTransform>()!.CanvasRect.Center.X;
+            float cancelX = window.cancel!.GetComponent<RectTransform>()!.CanvasRect.Center.X;
+            Assert.Equal(arabic, submitX > cancelX);
         }
     }
 

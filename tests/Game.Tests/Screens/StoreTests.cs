@@ -3,6 +3,7 @@ using DisasterDash.Game.Screens;
 using DisasterDash.Game.State;
 using DisasterDash.Game.Tests.State;
 using DisasterDash.Platform.Input;
+using DisasterDash.Platform.UI;
 
 namespace DisasterDash.Game.Tests.Screens;
 
@@ -240,6 +241,49 @@ public sealed class StoreTests
         Assert.Equal(StoreManager.CharactersX, store.PanelsHolder.AnchoredPosition.X, 1);
         // The indicator stands on the header, shaking a little again.
         Assert.InRange(Vector2.Distance(store.charHeader!.AnchoredPosition, store.hoveringButton!.AnchoredPosition), 0f, 21f);
+    }
+
+    [Theory]
+    [InlineData(0, "Power ups")]
+    [InlineData(1, "Coins & gems")]
+    [InlineData(2, "Characters")]
+    public async Task The_store_opened_on_a_panel_has_the_focus_on_that_panels_tab(int panel, string tab)
+    {
+        await using var world = await ScreenWorld.StartAsync();
+        StoreManager store = world.OpenStore(panel);
+        world.Step(2);
+        Assert.Equal(tab, world.Engine.Ui.Navigation.Focused?.GameObject.Name);
+        Assert.Same(world.Engine.Ui.Navigation.Focused, store.screen!.DefaultSelection);
+    }
+
+    [Fact]
+    public async Task The_focus_follows_a_tab_chosen_by_pointer_but_stays_where_the_player_put_it_elsewhere()
+    {
+        await using var world = await ScreenWorld.StartAsync();
+        StoreManager store = world.OpenStore();
+        FocusNavigator navigation = world.Engine.Ui.Navigation;
+        Assert.Equal("Power ups", navigation.Focused?.GameObject.Name);
+
+        store.toCharacter();
+        world.Wait(0.6f);
+        Assert.Equal("Characters", navigation.Focused?.GameObject.Name);
+
+        // A keyboard player on the back button who clicks a tab keeps the focus on the back button.
+        Button back = store.screen!.GameObject.Transform.Find("back")!.GameObject.GetComponent<Button>()!;
+        navigation.Focus(back);
+        store.toGems();
+        world.Wait(0.6f);
+        Assert.Same(back, navigation.Focused);
+        Assert.Equal("Coins & gems", store.screen.DefaultSelection?.GameObject.Name);
+
+        // A widget of the panel that slid away gives the focus back to the tab in view, not the first one.
+        navigation.Focus(store.gemsVideoButton);
+        store.toPwerups();
+        world.Wait(0.6f);
+        Assert.Equal("Power ups", navigation.Focused?.GameObject.Name);
+        store.toCharacter();
+        world.Wait(0.6f);
+        Assert.Equal("Characters", navigation.Focused?.GameObject.Name);
     }
 
     [Theory]
