@@ -35,9 +35,8 @@ internal sealed class GpuTextures
     public long GpuBytes { get; private set; }
 
     /// <summary>
-    /// A scene is up (and art may have been let go): at the next frame that uploads nothing, after a full
-    /// collection, the GPU copies of the textures nothing holds any more are freed, and the memory goes
-    /// back to the system.
+    /// Art was let go: at the next frame that uploads nothing, after a full collection, the GPU copies of
+    /// the textures nothing holds any more are freed, and the memory goes back to the system.
     /// </summary>
     public void FreeUnused() => _giveBack = true;
 

@@ -107,11 +107,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         StartupTimeline.Mark("font");
         engine.Audio.Backend = MonoGameAudioBackend.Create();
         StartupTimeline.Mark("audio");
-        // Map and character art no scene uses goes at each scene change; once the new scene's art is
-        // uploaded, the memory its preparation used goes back, with the GPU copies nothing draws any more.
+        // Map and character art no scene uses goes at each scene change, and with it the GPU copies nothing
+        // draws any more (a scene reloaded with the same art lets nothing go and collects nothing).
         GpuTextures textures = _textures;
         ArtLibrary.Shared.FollowScenes(engine.Scenes);
-        engine.Scenes.ActiveSceneChanged += (_, _) => textures.FreeUnused();
+        ArtLibrary.Shared.SetsReleased += _ => textures.FreeUnused();
         if (_options.Showcase)
         {
             engine.Scenes.Register(new ShowcaseScene());

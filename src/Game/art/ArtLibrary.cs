@@ -102,8 +102,13 @@ public sealed class ArtLibrary
             released += map.ReleaseIfUnusedSince(scene) ? 1 : 0;
         foreach (ArtSlot<CharacterArt> character in _characters)
             released += character.ReleaseIfUnusedSince(scene) ? 1 : 0;
+        if (released > 0)
+            SetsReleased?.Invoke(released);
         return released;
     }
+
+    /// <summary>Raised by <see cref="ReleaseUnused"/> when it let sets go: how many (the window frees their GPU copies).</summary>
+    public event Action<int>? SetsReleased;
 
     /// <summary>Keeps only the sets each scene asks for: marks every load's start and releases the rest once the scene is up.</summary>
     public void FollowScenes(SceneManager scenes)
