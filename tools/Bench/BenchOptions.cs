@@ -7,13 +7,15 @@ namespace DisasterDash.Bench;
 internal sealed record BenchOptions
 {
     public const string Usage = """
-        usage: Bench [--scene N] [--seconds S] [--seed N] [--bot] [--map N] [--window] [--alloc-types] [--alloc-sites] [--lay N] [--startup] [--uncapped] [--art]
+        usage: Bench [--scene N] [--seconds S] [--seed N] [--bot] [--map N] [--window] [--alloc-types] [--alloc-sites] [--lay N] [--startup] [--uncapped] [--art] [--through-menus]
           steps a scene headless at 60 frames a game second and prints one "name: value" a line;
           --window runs the real window (needs a display, e.g. under xvfb-run) and prints its frame times, fps,
             allocations on every thread and peak memory; --uncapped runs it without fixed step and vsync;
           --lay N times N ground-unit layings on each map (or on --map N) instead of running a scene;
           --startup times the window's first drawn frame (plain and --scene 7) beside a bare MonoGame window's;
           --art draws every art set and prints each one's pixel bytes (MB), largest first;
+          --through-menus (with --window) starts on the main menu and presses Enter and the arrows as a player would,
+            through map selection into the run (needs xdotool); the figures cover the whole way;
           --alloc-types also samples what the measured frames allocate and prints the commonest types (by thread);
           --alloc-sites also counts the main thread's bytes by callback (component type and callback) and prints the
             largest, and what the frames allocate outside every callback; both work headless and with --window
@@ -30,6 +32,7 @@ internal sealed record BenchOptions
     public bool Uncapped { get; init; }
     public bool BareWindow { get; init; }
     public bool BareFill { get; init; }
+    public bool ThroughMenus { get; init; }
 
     public static BenchOptions Parse(string[] args)
     {
@@ -78,6 +81,9 @@ internal sealed record BenchOptions
                     break;
                 case "--fill":
                     options = options with { BareFill = true };
+                    break;
+                case "--through-menus":
+                    options = options with { ThroughMenus = true };
                     break;
                 case "--window":
                     options = options with { Window = true };

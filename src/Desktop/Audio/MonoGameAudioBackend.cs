@@ -21,7 +21,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     {
     }
 
-    /// <summary>The sound device backend, or the silent one (with one log line) when there is no device.</summary>
+    /// <summary>The sound device backend, or a silent one (with one log line) when there is no device.</summary>
     public static IAudioBackend Create()
     {
         try
@@ -38,7 +38,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             or InvalidOperationException or ExternalException or EntryPointNotFoundException)
         {
             Log.Warning($"no sound device ({ex.GetType().Name}: {ex.Message}); the game plays silently");
-            return SilentAudioBackend.Instance;
+            return new DevicelessAudioBackend();
         }
     }
 

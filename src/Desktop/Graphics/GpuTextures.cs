@@ -1,4 +1,5 @@
 using System.Runtime;
+using DisasterDash.Platform.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
 using EngineTexture = DisasterDash.Platform.Rendering.Texture;
 
@@ -8,12 +9,15 @@ namespace DisasterDash.Desktop.Graphics;
 /// Uploads engine textures to the GPU, keeps the copy on the texture and lets the texture's own
 /// pixels go. Every upload makes the GL
 /// driver finish all queued drawing first, so textures are uploaded as soon as they are made (art is
-/// made while a scene loads) rather than at their first draw in the middle of a run.
+/// made while a scene loads) rather than at their first draw in the middle of a run. A GPU copy is freed
+/// once nothing holds its engine texture any more (art let go on a scene change), at the collection that
+/// follows <see cref="FreeUnused"/> or a large upload.
 /// </summary>
 internal sealed class GpuTextures
 {
     private readonly GraphicsDevice _device;
     private readonly List<EngineTexture> _made = [];
+    private readonly List<(WeakReference<EngineTexture> Texture, Texture2D Gpu)> _uploaded = [];
 
     public GpuTextures(GraphicsDevice device)
     {
@@ -25,31 +29,42 @@ internal sealed class GpuTextures
     private const long GiveBackBytes = 8L << 20;
 
     private bool _giveBack;
+    private long _released;
+
+    /// <summary>Bytes of the GPU copies held now.</summary>
+    public long GpuBytes { get; private set; }
+
+    /// <summary>
+    /// Art was let go: at the next frame that uploads nothing, after a full collection, the GPU copies of
+    /// the textures nothing holds any more are freed, and the memory goes back to the system.
+    /// </summary>
+    public void FreeUnused() => _giveBack = true;
 
     /// <summary>Uploads the textures made since the last call (on any thread); call it before a frame draws.</summary>
     public void UploadNew()
     {
-        if (_giveBack)
+        EngineTexture.TakeCreated(_made);
+        // Art is made while a scene loads, under the transition's cover, a texture or a few a frame: once
+        // a frame brings none, the memory the uploaded pixels took goes back, or the process would keep it
+        // for as long as the game allocates nothing. A frame after the uploads, so that the first frame of
+        // a screen is not held up.
+        if (_made.Count == 0 && (_giveBack || _released >= GiveBackBytes))
         {
-            // A frame after the uploads, so that the first frame of a screen is not held up.
             _giveBack = false;
+            _released = 0;
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            FreeCollected();
         }
-        EngineTexture.TakeCreated(_made);
         if (_made.Count == 0)
             return;
-        long released = 0;
         foreach (EngineTexture texture in _made)
         {
             if (texture.GpuHandle is not Texture2D { IsDisposed: false })
-                released += 4L * texture.Width * texture.Height;
+                _released += 4L * texture.Width * texture.Height;
             Get(texture);
         }
         _made.Clear();
-        // Art is made while a scene loads, under the transition's cover: the memory its pixels took
-        // goes back now, or the process would keep it for as long as the game allocates nothing.
-        _giveBack |= released >= GiveBackBytes;
     }
 
     public Texture2D Get(EngineTexture texture)
@@ -60,10 +75,37 @@ internal sealed class GpuTextures
         var gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
         gpu.SetData(texture.Pixels);
         texture.GpuHandle = gpu;
+        _uploaded.Add((new WeakReference<EngineTexture>(texture), gpu));
+        GpuBytes += 4L * texture.Width * texture.Height;
         // The GPU holds the picture now; the game reads only sizes, bounds and outlines, never pixels.
         // The shared white pixel stays, for any other window of the process.
         if (texture != EngineTexture.SolidWhite)
             texture.ReleasePixels();
         return gpu;
+    }
+
+    // The engine textures collected are out of every sprite: nothing can draw their GPU copies again.
+    private void FreeCollected()
+    {
+        int kept = 0, freed = 0;
+        for (int i = 0; i < _uploaded.Count; i++)
+        {
+            (WeakReference<EngineTexture> texture, Texture2D gpu) = _uploaded[i];
+            if (texture.TryGetTarget(out _))
+            {
+                _uploaded[kept++] = _uploaded[i];
+                continue;
+            }
+            GpuBytes -= 4L * gpu.Width * gpu.Height;
+            gpu.Dispose();
+            freed++;
+        }
+        _uploaded.RemoveRange(kept, _uploaded.Count - kept);
+        if (Log.IsOn(LogLevel.Info))
+        {
+            GCMemoryInfo heap = GC.GetGCMemoryInfo();
+            Log.Info($"textures: {freed} GPU copies freed, {kept} held ({GpuBytes / (1024.0 * 1024.0):F1} MB); "
+                + $"managed heap {heap.HeapSizeBytes / (1024.0 * 1024.0):F1} MB, committed {heap.TotalCommittedBytes / (1024.0 * 1024.0):F1} MB");
+        }
     }
 }

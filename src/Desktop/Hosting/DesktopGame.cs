@@ -109,6 +109,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         engine.Audio.Backend = MonoGameAudioBackend.Create();
         engine.CallbackProbe = _times.Sites;
         StartupTimeline.Mark("audio");
+        // Map and character art no scene uses goes at each scene change, and with it the GPU copies nothing
+        // draws any more (a scene reloaded with the same art lets nothing go and collects nothing).
+        GpuTextures textures = _textures;
+        ArtLibrary.Shared.FollowScenes(engine.Scenes);
+        ArtLibrary.Shared.SetsReleased += _ => textures.FreeUnused();
         if (_options.Showcase)
         {
             engine.Scenes.Register(new ShowcaseScene());

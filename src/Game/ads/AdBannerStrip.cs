@@ -62,8 +62,8 @@ public sealed class AdBannerStrip : Component
     }
 
     private (string, StoreItem, Platform.Rendering.Sprite) Character(players who) =>
-        (Catalogue.CharacterKey(who), Constants.storeCharacters[(int)who], art!.Character(who).Portrait);
+        (Catalogue.CharacterKey(who), Constants.storeCharacters[(int)who], art!.Portrait(who));
 
     private (string, StoreItem, Platform.Rendering.Sprite) Map(background map) =>
-        (Catalogue.MapWordKey(map), Constants.lvls[(int)map], art!.Map(map).Preview);
+        (Catalogue.MapWordKey(map), Constants.lvls[(int)map], art!.Preview(map));
 }

@@ -27,6 +27,6 @@ public sealed record AdSpotLook(MapArt Map, CharacterArt Runner, string NameKey,
         StoreItem level = Constants.lvls[(int)map];
         MapArt mapArt = art.Map(map);
         return new AdSpotLook(mapArt, art.Character(Globals.selectedPlayer), Catalogue.MapWordKey(map), level.gemsPrice, level.CoinsPrice,
-            mapArt.Preview);
+            art.Preview(map));
     }
 }

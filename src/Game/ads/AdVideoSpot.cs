@@ -95,6 +95,7 @@ public sealed class AdVideoSpot : Component
             viewing.Complete();
         _viewing = null;
         music?.Stop();
+        Undress();
         if (GameObject.ActiveSelf)
             GameObject.SetActive(false);
         viewing.Close();
@@ -155,6 +156,20 @@ public sealed class AdVideoSpot : Component
             music.Clip = Sound.Ads.AdSpotTheme.Loop;
             music.Play();
         }
+    }
+
+    // A closed spot holds no map or character: their sets go when no scene uses them.
+    private void Undress()
+    {
+        _dressed = null;
+        _look = null;
+        sky?.Sprite = null;
+        foreach (Image tile in layerTiles)
+            tile.Sprite = null;
+        foreach (Image tile in groundTiles)
+            tile.Sprite = null;
+        runner?.Sprite = null;
+        picture?.Sprite = null;
     }
 
     private void Animate()

@@ -55,10 +55,12 @@ internal sealed class BootSetUp : Component
     {
         var jobs = new List<Action>
         {
-            () => _ = context.Art.Transitions,
             () => _ = context.Sound.Effect(SoundEffectKind.TransitionCover),
             () => _ = context.Sound.Effect(SoundEffectKind.TransitionUncover),
         };
+        // The transition overlays are drawn when first asked for: the ones scene changes play, now.
+        foreach (Art.Transitions.TransitionOverlay overlay in context.Art.Transitions.Played)
+            jobs.Add(overlay.Draw);
         if (context.Cloud is not null)
         {
             jobs.Add(() => _ = context.Sound.Music(MusicTrack.Menu));

@@ -30,10 +30,13 @@ public sealed class GameplayScene(GameContext context) : ISceneBuilder
     public int BuildIndex => Index;
     public string Name => "gameplay";
 
-    // The art of the run's map and character and every sound of the run are made side by side.
-    public Task PrepareAsync(CancellationToken cancellationToken) => Task.WhenAll(
-        context.Art.WarmUpAsync([Globals.CurrentEnvironment], [Globals.selectedPlayer], cancellationToken),
-        AudioSetup.PrepareRunAsync(context.Sound, cancellationToken));
+    // Every sound of the run, then the art of its map and character: each spreads over every core, and
+    // one after the other the scratch memory of the music's synthesis is gone before the art takes its own.
+    public async Task PrepareAsync(CancellationToken cancellationToken)
+    {
+        await AudioSetup.PrepareRunAsync(context.Sound, cancellationToken);
+        await context.Art.WarmUpAsync([Globals.CurrentEnvironment], [Globals.selectedPlayer], cancellationToken);
+    }
 
     public void Build(Engine engine)
     {

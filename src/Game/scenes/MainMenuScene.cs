@@ -49,8 +49,8 @@ public sealed class MainMenuScene(GameContext context) : ISceneBuilder
             _ = context.Art.Ui;
             if (IsNewPlayer)
             {
-                _ = context.Art.Character(players.Bob);
-                _ = context.Art.Character(players.Orei);
+                context.Art.Character(players.Bob).DrawMenuFrames();
+                context.Art.Character(players.Orei).DrawMenuFrames();
             }
         }, cancellationToken);
 

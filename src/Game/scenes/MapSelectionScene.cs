@@ -29,10 +29,15 @@ public sealed class MapSelectionScene(GameContext context) : ISceneBuilder
     public int BuildIndex => Index;
     public string Name => "map selection";
 
-    // Every map's preview and every character's picture, drawn while the transition covers the screen.
-    // Every map's preview and every character standing; a character's whole sheet waits for its run.
+    // Every map's preview and every character standing, drawn while the transition covers the screen;
+    // a map's and a character's whole sets wait for their run.
     public Task PrepareAsync(CancellationToken cancellationToken) => Task.WhenAll(
-        context.Art.WarmUpAsync(null, [], cancellationToken),
+        context.Art.WarmUpAsync([], [], cancellationToken),
+        Parallel.ForEachAsync(Enum.GetValues<background>(), cancellationToken, (map, _) =>
+        {
+            context.Art.Preview(map);
+            return ValueTask.CompletedTask;
+        }),
         Parallel.ForEachAsync(Enum.GetValues<players>(), cancellationToken, (who, _) =>
         {
             context.Art.Still(who);
@@ -98,7 +103,7 @@ public sealed class MapSelectionScene(GameContext context) : ISceneBuilder
         for (int k = 0; k < count; k++)
         {
             GameObject slot = parts.Slots[k];
-            Image preview = Picture(slot, "preview", context.Art.Map((background)k).Preview, Centre, Vector2.Zero, ViewSize - new Vector2(40f, 40f));
+            Image preview = Picture(slot, "preview", context.Art.Preview((background)k), Centre, Vector2.Zero, ViewSize - new Vector2(40f, 40f));
             preview.PreserveAspect = false;
             locks[k] = Picture(slot, "padlock", ui.Padlock, Centre, Vector2.Zero, new Vector2(260f, 260f));
         }

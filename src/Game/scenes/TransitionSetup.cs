@@ -48,6 +48,9 @@ public static class TransitionSetup
 
     private static Transition Create(Engine engine, TransitionArt art, SoundLibrary sound)
     {
+        // The overlays the game plays are drawn off the main thread now, ahead of the first change; one
+        // played before its drawing is done is drawn when it starts.
+        _ = art.DrawAsync();
         AnimatorController controller = Controller(art);
         AudioClip cover = sound.Effect(SoundEffectKind.TransitionCover);
         AudioClip uncover = sound.Effect(SoundEffectKind.TransitionUncover);

@@ -125,7 +125,7 @@ public sealed class Transition : Component
     private IEnumerator intent(int sceneIndex)
     {
         // Five candidates: the purple sweep is kept out of the draw.
-        var r = (Transitions)Engine.Random.Range(0, 5);
+        var r = (Transitions)Engine.Random.Range(0, Art.Transitions.TransitionArt.PlayedCount);
         play(r, out _);
         SceneLoadOperation load = Engine.Scenes.LoadSceneAsync(sceneIndex);
         load.AllowSceneActivation = false;

@@ -22,13 +22,24 @@ public sealed class SoundLibrary
 
     public SoundLibrary()
     {
-        _music = Make(Enum.GetValues<MusicTrack>(), t => ClipFactory.Music(t));
+        _music = Make(Enum.GetValues<MusicTrack>(), RenderTrack);
         _effects = Make(Enum.GetValues<SoundEffectKind>(), k => ClipFactory.Effect(k));
         _runVoices = MakeVoices(Enum.GetValues<VoiceKind>(), "run", k => VoiceLines.Run(k), 100);
         _storeVoices = MakeVoices(Enum.GetValues<StoreVoiceKind>(), "store", k => VoiceLines.Store(k), 200);
     }
 
     public AudioClip Music(MusicTrack track) => _music[(int)track].Value;
+
+    // A track's render holds scratch many times the size of its samples (every lane's mix, the echo and
+    // the room at full length) and already spreads over every core: one at a time, the scratch of one is
+    // gone before the next takes its own.
+    private readonly Lock _trackGate = new();
+
+    private AudioClip RenderTrack(MusicTrack track)
+    {
+        lock (_trackGate)
+            return ClipFactory.Music(track);
+    }
 
     public AudioClip Effect(SoundEffectKind kind) => _effects[(int)kind].Value;
 

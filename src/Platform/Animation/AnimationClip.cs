@@ -18,13 +18,24 @@ public sealed class AnimationClip
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameRate);
         Name = name;
-        Frames = frames is null ? [] : [.. frames];
+        _source = frames ?? [];
+        FrameCount = _source.Count;
         FrameRate = frameRate;
         Loop = loop;
     }
 
     public string Name { get; }
-    public Sprite[] Frames { get; }
+    private readonly IReadOnlyList<Sprite> _source;
+    private Sprite[]? _frames;
+
+    /// <summary>
+    /// The frames, read from the list given the first time they are asked for (not before), so a clip of
+    /// frames drawn on first use draws them when it first plays.
+    /// </summary>
+    public Sprite[] Frames => _frames ??= [.. _source];
+
+    /// <summary>How many frames, known without reading them.</summary>
+    public int FrameCount { get; }
     public float FrameRate { get; }
     public bool Loop { get; }
 
@@ -44,7 +55,7 @@ public sealed class AnimationClip
         {
             if (_length is float set)
                 return set;
-            float length = Frames.Length / FrameRate;
+            float length = FrameCount / FrameRate;
             foreach (AnimationTrack t in _tracks)
                 length = MathF.Max(length, t.Curve.Duration);
             foreach (AnimationEvent e in _events)
@@ -84,14 +95,14 @@ public sealed class AnimationClip
     /// <summary>The frame index shown at <paramref name="time"/> seconds into the clip (already wrapped or clamped).</summary>
     public int FrameAt(float time)
     {
-        if (Frames.Length == 0)
+        if (FrameCount == 0)
             return -1;
         // The small bias keeps a time that sums to a frame boundary in float steps on the new frame.
         int i = (int)MathF.Floor(time * FrameRate + 1e-4f);
-        return Loop ? (i % Frames.Length + Frames.Length) % Frames.Length : Math.Clamp(i, 0, Frames.Length - 1);
+        return Loop ? (i % FrameCount + FrameCount) % FrameCount : Math.Clamp(i, 0, FrameCount - 1);
     }
 
-    public Sprite? SpriteAt(float time) => Frames.Length == 0 ? null : Frames[FrameAt(time)];
+    public Sprite? SpriteAt(float time) => FrameCount == 0 ? null : Frames[FrameAt(time)];
 
     public override string ToString() => $"{Name} ({Length:0.###} s)";
 }

@@ -33,7 +33,7 @@ internal sealed class ClipBinding
     public void Rebind(GameObject root, int generation)
     {
         Generation = generation;
-        _sprites = _clip.Frames.Length > 0 ? Resolve(root, _clip.SpritePath)?.GetComponent<SpriteRenderer>() : null;
+        _sprites = _clip.FrameCount > 0 ? Resolve(root, _clip.SpritePath)?.GetComponent<SpriteRenderer>() : null;
         for (int i = 0; i < _targets.Length; i++)
         {
             AnimationTrack track = _clip.Tracks[i];

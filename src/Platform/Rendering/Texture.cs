@@ -21,6 +21,8 @@ public sealed class Texture
         Width = width;
         Height = height;
         Pixels = pixels;
+        if (_scratch > 0)
+            return;
         _kept = _keeping is not null;
         _keeping?.Add(this);
         lock (CreatedGate)
@@ -96,6 +98,26 @@ public sealed class Texture
 
     [ThreadStatic]
     private static List<Texture>? _keeping;
+
+    [ThreadStatic]
+    private static int _scratch;
+
+    /// <summary>
+    /// Makes every texture this thread makes until the returned scope ends a scratch one: drawn only to be
+    /// drawn into other art (a map's strips into its preview) and dropped after, so the host never
+    /// uploads it and its pixels stay until it is gone.
+    /// </summary>
+    public static ScratchScope Scratch()
+    {
+        _scratch++;
+        return default;
+    }
+
+    /// <summary>The scope of <see cref="Scratch"/>.</summary>
+    public readonly struct ScratchScope : IDisposable
+    {
+        public void Dispose() => _scratch--;
+    }
 
     private readonly Lock _gate = new();
     private bool _kept;

@@ -31,6 +31,9 @@ public sealed class SceneManager
     /// <summary>Raised on the main thread after a scene became active: the build index of the previous active scene (-1 at the first load), then the new one's.</summary>
     public event Action<int, int>? ActiveSceneChanged;
 
+    /// <summary>Raised on the calling thread when a load starts, before its preparation runs: the build index being loaded.</summary>
+    public event Action<int>? LoadStarting;
+
     public bool IsLoading => _loads.Count > 0;
 
     public void Register(ISceneBuilder builder) => _builders[builder.BuildIndex] = builder;
@@ -54,6 +57,7 @@ public sealed class SceneManager
         if (!_builders.TryGetValue(buildIndex, out ISceneBuilder? builder))
             throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene has build index {buildIndex}");
         var op = new SceneLoadOperation(buildIndex);
+        LoadStarting?.Invoke(buildIndex);
         op.Preparation = Task.Run(() => builder.PrepareAsync(CancellationToken.None));
         _loads.Add(op);
         return op;

@@ -24,6 +24,45 @@ public class ClipTests
         return s;
     }
 
+    private sealed class CountedReads(Sprite[] items) : IReadOnlyList<Sprite>
+    {
+        public int Reads { get; private set; }
+        public int Count => items.Length;
+
+        public Sprite this[int index]
+        {
+            get
+            {
+                Reads++;
+                return items[index];
+            }
+        }
+
+        public IEnumerator<Sprite> GetEnumerator()
+        {
+            Reads++;
+            return ((IEnumerable<Sprite>)items).GetEnumerator();
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    [Fact]
+    public void AClipReadsItsFramesOnlyWhenItFirstShowsOne()
+    {
+        Sprite[] frames = Frames(3);
+        var source = new CountedReads(frames);
+        var clip = new AnimationClip("c", source, 10f, loop: false);
+        Assert.Equal(0.3f, clip.Length, 5);
+        Assert.Equal(3, clip.FrameCount);
+        Assert.Equal(2, clip.FrameAt(1f));
+        Assert.Equal(0, source.Reads);
+
+        Assert.Same(frames[1], clip.SpriteAt(0.15f));
+        Assert.Same(frames[2], clip.SpriteAt(0.25f));
+        Assert.Equal(1, source.Reads);
+    }
+
     [Theory]
     [InlineData(4, 10f, true, 0.4f)]
     [InlineData(1, 12f, false, 1f / 12f)]

@@ -25,6 +25,36 @@ public class TextureTests
     }
 
     [Fact]
+    public void ScratchTexturesNeverReachTheHost()
+    {
+        Texture.RecordCreated();
+        var taken = new List<Texture>();
+        Texture.TakeCreated(taken);
+
+        Texture scratch, inner, after, elsewhere;
+        using (Texture.Scratch())
+        {
+            scratch = new Texture("scratch", 1, 1, new byte[4]);
+            using (Texture.Scratch())
+                inner = new Texture("inner", 1, 1, new byte[4]);
+            // Another thread is not inside the scope.
+            Texture? made = null;
+            Thread other = new(() => made = new Texture("elsewhere", 1, 1, new byte[4]));
+            other.Start();
+            other.Join();
+            elsewhere = made!;
+        }
+        after = new Texture("after", 1, 1, new byte[4]);
+        taken.Clear();
+        Texture.TakeCreated(taken);
+        Assert.DoesNotContain(scratch, taken);
+        Assert.DoesNotContain(inner, taken);
+        Assert.Contains(elsewhere, taken);
+        Assert.Contains(after, taken);
+        Assert.True(scratch.HasPixels);
+    }
+
+    [Fact]
     public void PixelsLetGoAfterTheUploadLeaveTheSizesAndTheSpritesBounds()
     {
         var texture = new Texture("sheet", 4, 2, new byte[32]);

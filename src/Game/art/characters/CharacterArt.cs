@@ -5,7 +5,9 @@ using DisasterDash.Platform.Rendering;
 namespace DisasterDash.Game.Art.Characters;
 
 /// <summary>
-/// The drawn animations of one character, all cut from one atlas texture, plus a round portrait badge.
+/// The drawn animations of one character, cut from one atlas texture, plus a round portrait badge in a
+/// texture of its own; Bob's and Orei's menu animations come from a second atlas, drawn when one of
+/// their frames is first read.
 /// </summary>
 /// <remarks>
 /// Every world frame is <see cref="FrameWidth"/> × <see cref="FrameHeight"/> pixels at 100 pixels a unit
@@ -55,7 +57,7 @@ public sealed class CharacterArt : IArtSet
     /// <summary>The catalogue name ("Bob", "rocky", ...).</summary>
     public string Name { get; }
 
-    /// <summary>The one texture every frame and the portrait are cut from.</summary>
+    /// <summary>The texture every frame but the menu animations' is cut from.</summary>
     public Texture Atlas { get; }
 
     /// <summary>A round badge with head and shoulders, <see cref="PortraitSize"/> pixels square, pivot at its centre.</summary>
@@ -76,6 +78,13 @@ public sealed class CharacterArt : IArtSet
     public IReadOnlyList<Sprite> MenuDeparture => _frames[(int)CharacterAnimation.MenuDeparture];
 
     public IReadOnlyList<SpriteGroup> Groups { get; }
+
+    /// <summary>Draws the menu animations now, off the screen that shows them (else their first read draws them).</summary>
+    public void DrawMenuFrames()
+    {
+        (MenuIdle as LazyFrames)?.Draw();
+        (MenuDeparture as LazyFrames)?.Draw();
+    }
 
     public IReadOnlyList<Sprite> Frames(CharacterAnimation animation) => _frames[(int)animation];
 

@@ -25,6 +25,11 @@ public static class CharacterArtFactory
             CharacterArt.Pivot, canvas => FigurePainter.Draw(canvas, look, pose, feet, 1f));
     }
 
+    /// <summary>The portrait alone, in a texture of its own: the same pixels, pivot and size as <see cref="CharacterArt.Portrait"/>.</summary>
+    public static Sprite CreatePortrait(players who) =>
+        SkiaTextures.DrawSprite($"character/{Catalogue.CharacterKey(who)}/portrait", CharacterArt.PortraitSize, CharacterArt.PortraitSize,
+            new(0.5f, 0.5f), canvas => PortraitPainter.Draw(canvas, CharacterLooks.For(who), CharacterArt.PortraitSize));
+
     /// <summary>
     /// The idle frames alone, drawn <paramref name="scale"/> times finer in a strip of their own, for big
     /// displays such as the store's showcase. Same pivot and world size as <see cref="CharacterArt.Idle"/>.

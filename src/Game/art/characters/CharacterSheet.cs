@@ -41,7 +41,9 @@ internal static class CharacterSheet
     {
         using SKFont font = new(ArtText.Heavy, 16);
         using SKPaint ink = ArtStyle.Fill(ArtStyle.Ink);
-        using SKImage? image = canvas is null ? null : SkiaTextures.ToImage(art.Atlas);
+        // The menu animations have an atlas of their own: one image per texture the frames come from.
+        Dictionary<Texture, SKImage> images = new(ReferenceEqualityComparer.Instance);
+        SKImage? image = canvas is null ? null : ImageOf(images, art.Atlas);
         int portrait = CharacterArt.PortraitSize;
         if (canvas is not null && image is not null)
         {
@@ -69,13 +71,22 @@ internal static class CharacterSheet
                 {
                     SKRect cell = SKRect.Create(Margin + x + f * cellWidth, y + LabelHeight, cellWidth, cellHeight);
                     Backdrop(canvas, cell, group.Frames[f], night);
-                    Blit(canvas, image, group.Frames[f], cell);
+                    Blit(canvas, ImageOf(images, group.Frames[f].Texture), group.Frames[f], cell);
                 }
             }
             x += groupWidth + 12;
             row = Math.Max(row, (int)cellHeight + LabelHeight + 6);
         }
+        foreach (SKImage drawn in images.Values)
+            drawn.Dispose();
         return y + row - top;
+    }
+
+    private static SKImage ImageOf(Dictionary<Texture, SKImage> images, Texture texture)
+    {
+        if (!images.TryGetValue(texture, out SKImage? image))
+            images[texture] = image = SkiaTextures.ToImage(texture);
+        return image;
     }
 
     private static void Backdrop(SKCanvas canvas, SKRect cell, Sprite frame, bool night)

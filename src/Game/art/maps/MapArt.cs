@@ -5,7 +5,7 @@ namespace DisasterDash.Game.Art.Maps;
 
 /// <summary>
 /// The art of one map: three ground pieces, the scenery layers back to front (the sky first) and the
-/// palette; plus a small composed preview for menus.
+/// palette. Its preview for menus is drawn on its own (<see cref="MapArtFactory.CreatePreview"/>), so a run never holds it.
 /// </summary>
 /// <remarks>
 /// Ground pieces are 3 units tall with the pivot at their centre; the mid piece is 2.56 wide and
@@ -22,7 +22,7 @@ public sealed class MapArt : IArtSet
     /// <summary>Distance from a ground piece's top to its walk line, in units.</summary>
     public const float FringeHeight = GroundPainter.SurfaceY / ArtStyle.PixelsPerUnit;
 
-    internal MapArt(background map, MapPalette palette, Sprite begin, Sprite mid, Sprite end, IReadOnlyList<Sprite> layers, Sprite preview)
+    internal MapArt(background map, MapPalette palette, Sprite begin, Sprite mid, Sprite end, IReadOnlyList<Sprite> layers)
     {
         Map = map;
         Palette = palette;
@@ -30,14 +30,12 @@ public sealed class MapArt : IArtSet
         GroundMid = mid;
         GroundEnd = end;
         Layers = layers;
-        Preview = preview;
         Groups =
         [
             new SpriteGroup("ground begin", begin),
             new SpriteGroup("ground mid", mid),
             new SpriteGroup("ground end", end),
             new SpriteGroup("layers", layers),
-            new SpriteGroup("preview", preview),
         ];
     }
 
@@ -49,9 +47,6 @@ public sealed class MapArt : IArtSet
 
     /// <summary>Back to front: [0] the still sky, then strips that scroll faster the nearer they are.</summary>
     public IReadOnlyList<Sprite> Layers { get; }
-
-    /// <summary>The map as a player sees it (sky, layers, a strip of ground), 16:9, for map selection.</summary>
-    public Sprite Preview { get; }
 
     public IReadOnlyList<SpriteGroup> Groups { get; }
 }

@@ -28,10 +28,27 @@ internal static class MapArtFactory
 
     public static MapArt Create(background map)
     {
-        // The preview is drawn from the strips and ground pieces, which the window may upload (and let
-        // their pixels go) as soon as each exists.
-        using Texture.PixelKeeping keeping = Texture.KeepPixels();
         MapPainter painter = Painter(map);
+        (List<Sprite> layers, Sprite begin, Sprite mid, Sprite end) = DrawParts(painter);
+        return new MapArt(map, painter.Palette, begin, mid, end, layers);
+    }
+
+    /// <summary>
+    /// The map as a player sees it (sky, layers, a strip of ground), 16:9, for map selection and the
+    /// adverts: the same pixels as <see cref="MapPreview.Render"/> of the map's set. The strips and ground
+    /// pieces are drawn only to compose it and dropped after, never uploaded.
+    /// </summary>
+    public static Sprite CreatePreview(background map)
+    {
+        MapPainter painter = Painter(map);
+        (List<Sprite> layers, Sprite begin, Sprite mid, Sprite end) parts;
+        using (Texture.Scratch())
+            parts = DrawParts(painter);
+        return MapPreview.Draw(painter.Key, parts.layers, parts.begin, parts.mid, parts.end);
+    }
+
+    private static (List<Sprite> Layers, Sprite Begin, Sprite Mid, Sprite End) DrawParts(MapPainter painter)
+    {
         Vector2 centre = new(0.5f, 0.5f);
         List<Sprite> layers = new(painter.StripCount + 1);
         string skyName = $"{painter.Key}/layer0_sky";
@@ -42,10 +59,7 @@ internal static class MapArtFactory
             string name = $"{painter.Key}/layer{i + 1}";
             layers.Add(SkiaTextures.DrawSprite(name, StripWidth, StripHeight, centre, c => painter.DrawStrip(index, c, StripWidth, StripHeight), StripHeight));
         }
-        Sprite begin = GroundPainter.Draw(painter, GroundPainter.Piece.Begin);
-        Sprite mid = GroundPainter.Draw(painter, GroundPainter.Piece.Mid);
-        Sprite end = GroundPainter.Draw(painter, GroundPainter.Piece.End);
-        Sprite preview = MapPreview.Draw(painter.Key, layers, begin, mid, end);
-        return new MapArt(map, painter.Palette, begin, mid, end, layers, preview);
+        return (layers, GroundPainter.Draw(painter, GroundPainter.Piece.Begin), GroundPainter.Draw(painter, GroundPainter.Piece.Mid),
+            GroundPainter.Draw(painter, GroundPainter.Piece.End));
     }
 }

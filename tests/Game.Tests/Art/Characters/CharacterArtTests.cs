@@ -65,20 +65,37 @@ public sealed class CharacterArtTests(CharacterArtFixture fixture) : IClassFixtu
     }
 
     [Fact]
-    public void EverySpriteIsCutFromTheOneAtlasWithoutOverlap()
+    public void EverySpriteIsCutFromItsAtlasWithoutOverlap()
     {
         foreach (CharacterArt art in All)
         {
-            List<RectI> cells = [.. art.Groups.SelectMany(g => g.Frames).Select(s => s.Source)];
-            Assert.All(art.Groups.SelectMany(g => g.Frames), s => Assert.Same(art.Atlas, s.Texture));
-            Assert.All(cells, c => Assert.True(c.X >= 0 && c.Y >= 0 && c.X + c.Width <= art.Atlas.Width && c.Y + c.Height <= art.Atlas.Height));
-            for (int i = 0; i < cells.Count; i++)
+            List<Sprite> sprites = [.. art.Groups.SelectMany(g => g.Frames)];
+            // The world frames share the atlas, the menu animations one of their own; the portrait is alone.
+            foreach (Sprite s in sprites)
             {
-                for (int j = i + 1; j < cells.Count; j++)
+                bool menu = art.MenuIdle.Contains(s) || art.MenuDeparture.Contains(s);
+                if (s == art.Portrait)
+                    Assert.Equal(new RectI(0, 0, s.Texture.Width, s.Texture.Height), s.Source);
+                else if (menu)
+                    Assert.NotSame(art.Atlas, s.Texture);
+                else
+                    Assert.Same(art.Atlas, s.Texture);
+            }
+            Texture[] menuTextures = [.. art.MenuIdle.Concat(art.MenuDeparture).Select(s => s.Texture).Distinct()];
+            Assert.Equal(art.MenuIdle.Count > 0 ? 1 : 0, menuTextures.Length);
+            foreach (IGrouping<Texture, Sprite> onTexture in sprites.GroupBy(s => s.Texture))
+            {
+                Texture texture = onTexture.Key;
+                List<RectI> cells = [.. onTexture.Select(s => s.Source)];
+                Assert.All(cells, c => Assert.True(c.X >= 0 && c.Y >= 0 && c.X + c.Width <= texture.Width && c.Y + c.Height <= texture.Height));
+                for (int i = 0; i < cells.Count; i++)
                 {
-                    RectI a = cells[i], b = cells[j];
-                    bool apart = a.X + a.Width <= b.X || b.X + b.Width <= a.X || a.Y + a.Height <= b.Y || b.Y + b.Height <= a.Y;
-                    Assert.True(apart, $"{art.Name}: cells {i} and {j} overlap");
+                    for (int j = i + 1; j < cells.Count; j++)
+                    {
+                        RectI a = cells[i], b = cells[j];
+                        bool apart = a.X + a.Width <= b.X || b.X + b.Width <= a.X || a.Y + a.Height <= b.Y || b.Y + b.Height <= a.Y;
+                        Assert.True(apart, $"{art.Name}: cells {i} and {j} of {texture.Name} overlap");
+                    }
                 }
             }
         }
