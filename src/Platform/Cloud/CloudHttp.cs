@@ -7,11 +7,16 @@ namespace DisasterDash.Platform.Cloud;
 /// <summary>One HTTP client for the service; maps every answer or exception of a request to a cloud result.</summary>
 internal sealed class CloudHttp : IDisposable
 {
+    // A connection left idle is dropped well before the server's keep-alive (60 s) ends it: a call made just
+    // as the server closed an idle connection would fail to send, for a player who saves a run every minute.
+    private static readonly TimeSpan IdleConnectionLifetime = TimeSpan.FromSeconds(20);
+
     private readonly HttpClient _http;
 
     public CloudHttp(Uri baseUrl, HttpMessageHandler? handler)
     {
-        _http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+        _http = handler == null ? new HttpClient(new SocketsHttpHandler { PooledConnectionIdleTimeout = IdleConnectionLifetime })
+            : new HttpClient(handler, disposeHandler: false);
         _http.BaseAddress = baseUrl.AbsoluteUri.EndsWith('/') ? baseUrl : new Uri(baseUrl.AbsoluteUri + "/");
     }
 
