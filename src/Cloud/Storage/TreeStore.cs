@@ -23,7 +23,11 @@ public abstract class TreeStore : IAsyncDisposable
         UseReaderAsync(reader => WriteAsync(output, w => reader.ReadAsync(path, w, ct)), ct);
 
     /// <summary>Writes the JSON object of the children that <paramref name="query"/> selects, in ascending order.</summary>
-    public ValueTask QueryAsync(string path, TreeQuery query, IBufferWriter<byte> output, CancellationToken ct = default) =>
+    public virtual ValueTask QueryAsync(string path, TreeQuery query, IBufferWriter<byte> output, CancellationToken ct = default) =>
+        ReadQueryAsync(path, query, output, ct);
+
+    /// <summary>Reads an ordered query's answer from the stored rows.</summary>
+    private protected ValueTask ReadQueryAsync(string path, TreeQuery query, IBufferWriter<byte> output, CancellationToken ct) =>
         UseReaderAsync(reader => WriteAsync(output, w => reader.QueryAsync(path, query, w, ct)), ct);
 
     /// <summary>Writes the JSON of the value at a path, waiting for it (tools and tests).</summary>

@@ -10,7 +10,7 @@ namespace DisasterDash.Cloud.Storage.Postgres;
 /// </summary>
 internal static class PostgresTree
 {
-    public const string Schema = """
+    public static readonly string Schema = """
         CREATE TABLE IF NOT EXISTS node(
             parent text COLLATE "C" NOT NULL,
             key text COLLATE "C" NOT NULL,
@@ -29,7 +29,7 @@ internal static class PostgresTree
                 RAISE EXCEPTION 'already set' USING ERRCODE = 'DD001';
             END IF;
         END $$;
-        """;
+        """ + PostgresChangeCounters.Schema;
 
     /// <summary>The SQL state raised when a write-once path is taken.</summary>
     public const string AlreadySetState = "DD001";

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Npgsql;
@@ -35,6 +36,7 @@ public sealed class PostgresTreeStore : TreeStore
     private readonly TreeStoreOptions _options;
     private readonly ILogger _logger;
     private readonly PostgresGroupCommit<TreeWrite, WriteOutcome> _writer;
+    private readonly PostgresAnswerCache _answers;
     private long _batches;
     private long _writes;
     private long _busyTicks;
@@ -45,6 +47,7 @@ public sealed class PostgresTreeStore : TreeStore
         _options = options;
         _logger = logger;
         database.CreateSchema(PostgresTree.Schema);
+        _answers = new PostgresAnswerCache(database.Source);
         _writer = new PostgresGroupCommit<TreeWrite, WriteOutcome>(TryCommitAsync, WriteOutcome.Failed, options.MaxBatch,
             options.PostgresWriters, logger);
     }
@@ -53,6 +56,10 @@ public sealed class PostgresTreeStore : TreeStore
         (Interlocked.Read(ref _batches), Interlocked.Read(ref _writes), TimeSpan.FromTicks(Interlocked.Read(ref _busyTicks)));
 
     public override Task<WriteOutcome> WriteAsync(TreeWrite write) => _writer.EnqueueAsync(write);
+
+    // Many players ask for the same ordered answers (the leaderboard); each instance keeps them while no write moved their counter.
+    public override ValueTask QueryAsync(string path, TreeQuery query, IBufferWriter<byte> output, CancellationToken ct = default) =>
+        _answers.QueryAsync(path, query, output, (into, token) => ReadQueryAsync(path, query, into, token), ct);
 
     // Commits the writes in one batch and one transaction; false (nothing stored) when any of it fails.
     private async Task<bool> TryCommitAsync(IReadOnlyList<TreeWrite> writes, WriteOutcome[] outcomes)
@@ -85,6 +92,9 @@ public sealed class PostgresTreeStore : TreeStore
                     }
                 }
 
+                // The write commits at the barrier; only then are the counters that kept answers are checked against moved on.
+                batch.BatchCommands[^1].AppendErrorBarrier = true;
+                batch.BatchCommands.Add(PostgresChangeCounters.MoveOnAfter(changes.Select(c => c.Path)));
                 await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
                 Array.Fill(outcomes, WriteOutcome.Committed);
 
