@@ -9,7 +9,8 @@ internal static class LeaderboardBench
 {
     public const string Url = "db/leaderboard.json?orderBy=%22score%22&limitToLast=100";
 
-    public static async Task<IReadOnlyDictionary<int, double>> RunAsync(BenchTarget target, int players, IReadOnlyList<int> clients, TimeSpan duration)
+    public static async Task<IReadOnlyDictionary<int, double>> RunAsync(BenchTarget target, int players, IReadOnlyList<int> clients, TimeSpan duration,
+        IReadOnlyList<int> writeRates)
     {
         var query = new TreeQuery("score", null, 100);
         string name = $"leaderboard.{target.Name}";
@@ -77,8 +78,72 @@ internal static class LeaderboardBench
             perSecond[count] = rate;
         }
 
+        // The same reads while players save their scores (each save changes the leaderboard), at a steady rate.
+        foreach (int rate in writeRates)
+        {
+            var savers = await Task.WhenAll(Enumerable.Range(0, Savers).Select(_ => cloud.SignUpAsync()));
+            foreach (int count in clients)
+            {
+                using var stop = new CancellationTokenSource();
+                var saving = SaveScoresAsync(cloud, savers, rate, players, stop.Token);
+                var (reads, many) = await Latency.RunAsync(count, duration, (_, _) => QueryAsync(cloud, token));
+                stop.Cancel();
+                var (saved, saves) = await saving;
+                string prefix = $"{name}.writes_{rate}.clients_{count}";
+                Report.Line($"{prefix}.per_second", reads, "F0");
+                Report.Line($"{prefix}.p50_ms", many.PercentileMs(50), "F3");
+                Report.Line($"{prefix}.p99_ms", many.PercentileMs(99), "F3");
+                Report.Line($"{prefix}.writes_per_second", saved, "F0");
+                Report.Line($"{prefix}.write_p99_ms", saves.PercentileMs(99), "F3");
+            }
+        }
+
         Report.Line($"{name}.server_rss_mb", cloud.ServerMemoryMb, "F0");
         return perSecond;
+    }
+
+    // Players whose scores change while the leaderboard is read.
+    private const int Savers = 16;
+
+    // Each saver writes its own score at its share of the rate until stopped; gives the saves per second and their latency.
+    private static async Task<(double PerSecond, Latency Latency)> SaveScoresAsync(BenchCloud cloud, (string Uid, string Token)[] savers, int rate,
+        int players, CancellationToken stop)
+    {
+        var started = Stopwatch.StartNew();
+        var ticks = new List<long>[savers.Length];
+        await Task.WhenAll(savers.Select((saver, worker) => Task.Run(async () =>
+        {
+            ticks[worker] = [];
+            var random = new Random(worker);
+            var every = TimeSpan.FromSeconds(savers.Length / (double)rate);
+            for (long n = 1; !stop.IsCancellationRequested; n++)
+            {
+                var due = every * n - started.Elapsed;
+                if (due > TimeSpan.Zero)
+                {
+                    try
+                    {
+                        await Task.Delay(due, stop);
+                    }
+                    catch (OperationCanceledException)
+                    {
+                        break;
+                    }
+                }
+
+                long before = Stopwatch.GetTimestamp();
+                await cloud.SendAsync(HttpMethod.Put, $"db/leaderboard/{saver.Uid}/score.json", saver.Token, random.Next(players).ToString());
+                ticks[worker].Add(Stopwatch.GetTimestamp() - before);
+            }
+        })));
+
+        var latency = new Latency();
+        foreach (var list in ticks)
+        {
+            latency.AddRange(list);
+        }
+
+        return (latency.Count / started.Elapsed.TotalSeconds, latency);
     }
 
     private static async Task QueryAsync(BenchCloud cloud, string token)

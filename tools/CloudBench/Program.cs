@@ -6,6 +6,7 @@ using DisasterDash.CloudBench;
 // --clients C1,C2,... for the leaderboard at several client counts (the same for Redis),
 // --no-writes or --no-leaderboard to leave one part out; --postgres CONN (and --instances N, default 2) measures the same
 // on PostgreSQL beside SQLite (--no-sqlite: PostgreSQL only); --signups C measures sign-up, refresh and lookup at C concurrent clients;
+// --leaderboard-writes 100,1000 reads the leaderboard again while players save scores at those rates per second;
 // --online N --minutes M runs N simulated players for M minutes; --write-clients 1,200 picks the write levels;
 // --server DLL measures another build of CloudServer (a before figure on the same machine at the same time).
 int players = Option("--players", 1_000_000);
@@ -57,7 +58,7 @@ if (!args.Contains("--no-leaderboard"))
     var ours = new List<(BenchTarget Target, IReadOnlyDictionary<int, double> PerSecond)>();
     foreach (var target in targets)
     {
-        ours.Add((target, await LeaderboardBench.RunAsync(target, players, clients, duration)));
+        ours.Add((target, await LeaderboardBench.RunAsync(target, players, clients, duration, Levels("--leaderboard-writes") ?? [])));
     }
 
     if (await RedisBench.RunAsync(players, clients, duration) is { } theirs)
