@@ -96,6 +96,33 @@ public sealed class KeptAnswerTests : CloudTests, IOnPostgres
         Assert.Equal("""{"b":{"name":"B","score":0},"a":{"name":"A","score":1}}""", await AnswerAsync(two, token));
     }
 
+    [CloudFact]
+    public async Task AChangeThatMovedNoCounterIsReadWithinASecond()
+    {
+        string schema = PostgresCluster.Instance.NewSchema();
+        await using var cloud = await TestCloud.StartAsync(SharedSettings(schema), TestStorage.Postgres);
+        await cloud.Store.SetJsonAsync("leaderboard", """{"a":{"name":"A","score":1},"b":{"name":"B","score":2}}""");
+        var (_, token, _) = await cloud.SignUpAsync();
+        Assert.Equal(Answer(("a", "A", 1), ("b", "B", 2)), await AnswerAsync(cloud, token));
+
+        // As if a writer had committed and then died before it moved the counter on (it never answered its player).
+        await using (var connection = new NpgsqlConnection(schema))
+        {
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand("UPDATE node SET num = 3 WHERE parent = 'leaderboard/a' AND key = 'score'", connection);
+            await command.ExecuteNonQueryAsync();
+        }
+
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (await AnswerAsync(cloud, token) != Answer(("b", "B", 2), ("a", "A", 3)))
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(3), "the kept answer outlived its time");
+            await Task.Delay(50);
+        }
+
+        Assert.True(waited.Elapsed > TimeSpan.FromMilliseconds(100), "an unchanged counter read the tree again at once");
+    }
+
     private static Dictionary<string, string?> SharedSettings(string schema) => new()
     {
         ["Cloud:Postgres"] = schema,

@@ -17,6 +17,10 @@ internal sealed class PostgresAnswerCache(NpgsqlDataSource source)
     private const int MaxAnswers = 128;
     private const int MaxAnswerBytes = 256 * 1024;
 
+    // A write that committed but whose writer died before moving its counter on (never acknowledged, so never
+    // promised) shows up within this time all the same.
+    private const long MaxAgeMilliseconds = 1000;
+
     private readonly ConcurrentDictionary<AnswerKey, Answer> _answers = new();
 
     /// <summary>Writes the answer of an ordered query to <paramref name="output"/>, read by <paramref name="read"/> when it may have changed.</summary>
@@ -44,10 +48,10 @@ internal sealed class PostgresAnswerCache(NpgsqlDataSource source)
 
         var key = new AnswerKey(path, query.OrderByChild, query.LimitToLast);
         var mine = new Answer(count);
-        var kept = _answers.AddOrUpdate(key, mine, (_, old) => old.Count < count ? mine : old);
+        var kept = _answers.AddOrUpdate(key, mine, (_, old) => old.Count < count || old.IsOld ? mine : old);
         if (kept != mine)
         {
-            if (kept.Count == count && await kept.Bytes.ConfigureAwait(false) is { } shared)
+            if (kept.Count == count && await kept.Bytes.WaitAsync(ct).ConfigureAwait(false) is { } shared)
             {
                 output.Write(shared);
                 return;
@@ -98,7 +102,11 @@ internal sealed class PostgresAnswerCache(NpgsqlDataSource source)
     {
         private readonly TaskCompletionSource<byte[]?> _bytes = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+        private readonly long _made = Environment.TickCount64;
+
         public long Count { get; } = count;
+
+        public bool IsOld => Environment.TickCount64 - _made > MaxAgeMilliseconds;
 
         public Task<byte[]?> Bytes => _bytes.Task;
 
