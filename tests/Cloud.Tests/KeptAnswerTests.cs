@@ -123,6 +123,25 @@ public sealed class KeptAnswerTests : CloudTests, IOnPostgres
         Assert.True(waited.Elapsed > TimeSpan.FromMilliseconds(100), "an unchanged counter read the tree again at once");
     }
 
+    [CloudFact]
+    public async Task AWriteWhoseCounterIsGoneIsStillCommittedAndRead()
+    {
+        string schema = PostgresCluster.Instance.NewSchema();
+        await using var cloud = await TestCloud.StartAsync(SharedSettings(schema), TestStorage.Postgres);
+        var (uid, token, _) = await cloud.SignUpAsync();
+        await using (var connection = new NpgsqlConnection(schema))
+        {
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand($"DROP SEQUENCE {DisasterDash.Cloud.Storage.Postgres.PostgresChangeCounters.Of("leaderboard")}", connection);
+            await command.ExecuteNonQueryAsync();
+        }
+
+        Assert.Equal(HttpStatusCode.OK, (await cloud.SendAsync(HttpMethod.Put, $"db/leaderboard/{uid}.json", """{"name":"Me","score":5}""", token)).Status);
+        Assert.Equal(Answer((uid, "Me", 5)), await AnswerAsync(cloud, token));
+        Assert.Equal(HttpStatusCode.OK, (await cloud.SendAsync(HttpMethod.Put, $"db/leaderboard/{uid}/score.json", "6", token)).Status);
+        Assert.Equal(Answer((uid, "Me", 6)), await AnswerAsync(cloud, token));
+    }
+
     private static Dictionary<string, string?> SharedSettings(string schema) => new()
     {
         ["Cloud:Postgres"] = schema,

@@ -46,6 +46,12 @@ internal sealed class PostgresAnswerCache(NpgsqlDataSource source)
             throw;
         }
 
+        if (count < 0)
+        {
+            await read(output, ct).ConfigureAwait(false);
+            return;
+        }
+
         var key = new AnswerKey(path, query.OrderByChild, query.LimitToLast);
         var mine = new Answer(count);
         var kept = _answers.AddOrUpdate(key, mine, (_, old) => old.Count < count || old.IsOld ? mine : old);

@@ -18,10 +18,13 @@ internal static class PostgresChangeCounters
         .Select(i => $"CREATE SEQUENCE IF NOT EXISTS {Name(i)};\n"));
 
     // Sent after the write's transaction has committed, in a transaction of its own that need not reach the disk:
-    // the counters say only that something changed, and a count lost in a crash is handled by the reader.
-    private const string MoveOn = "SELECT nextval(c::regclass), set_config('synchronous_commit', 'off', true) FROM unnest($1::text[]) AS c";
+    // the counters say only that something changed, and a count lost in a crash is handled by the reader. A counter
+    // that is missing (dropped by hand) is passed over rather than failing a write that has committed.
+    private const string MoveOn = "SELECT nextval(r), set_config('synchronous_commit', 'off', true) "
+        + "FROM unnest($1::text[]) AS c, to_regclass(c) AS r WHERE r IS NOT NULL";
 
-    private const string ReadCount = "SELECT coalesce(pg_sequence_last_value($1::text::regclass), 0)";
+    // -1 when the counter is missing: nothing can be kept against it.
+    private const string ReadCount = "SELECT CASE WHEN to_regclass($1) IS NULL THEN -1 ELSE coalesce(pg_sequence_last_value(to_regclass($1)), 0) END";
 
     private static readonly string[] All = Enumerable.Range(0, Count).Select(Name).ToArray();
 
@@ -64,7 +67,7 @@ internal static class PostgresChangeCounters
         return command;
     }
 
-    /// <summary>The count of a path's counter now.</summary>
+    /// <summary>The count of a path's counter now, or -1 when it is missing.</summary>
     public static async ValueTask<long> ReadAsync(NpgsqlConnection connection, string path, CancellationToken ct)
     {
         await using var command = new NpgsqlCommand(ReadCount, connection);
