@@ -92,7 +92,7 @@ public sealed class PostgresTreeStore : TreeStore
                     }
                 }
 
-                // The write commits at the barrier; only then are the counters that kept answers are checked against moved on.
+                // The write commits at the barrier; only after it are the counters moved on that kept answers are checked against.
                 batch.BatchCommands[^1].AppendErrorBarrier = true;
                 batch.BatchCommands.Add(PostgresChangeCounters.MoveOnAfter(changes.Select(c => c.Path)));
                 await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
