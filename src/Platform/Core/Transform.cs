@@ -4,7 +4,8 @@ namespace DisasterDash.Platform.Core;
 
 /// <summary>
 /// Position, rotation (degrees, counter-clockwise) and scale of a game object relative to its parent,
-/// and the object's place in the hierarchy. World values are composed on demand from the parent chain.
+/// and the object's place in the hierarchy. World values are composed from the parent chain when asked
+/// for, and the world matrix is kept until this transform or one above it changes.
 /// </summary>
 public sealed class Transform
 {
@@ -12,6 +13,10 @@ public sealed class Transform
     private Vector2 _localPosition;
     private float _localRotation;
     private Vector2 _localScale = Vector2.One;
+    // The world matrix as last composed. While it is valid so are the parents' (composing it composed
+    // theirs), so a change marks the transforms below it only down to the first one already stale.
+    private Matrix3x2 _world;
+    private bool _worldValid;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -25,20 +30,20 @@ public sealed class Transform
     public Vector2 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { _localPosition = value; Changed(); }
     }
 
     /// <summary>Rotation about the view axis in degrees.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; Version++; }
+        set { _localRotation = value; Changed(); }
     }
 
     public Vector2 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; Changed(); }
     }
 
     public Transform GetChild(int index) => _children[index];
@@ -69,11 +74,30 @@ public sealed class Transform
     {
         get
         {
+            if (_worldValid)
+                return _world;
             Matrix3x2 local = Matrix3x2.CreateScale(_localScale)
                 * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
                 * Matrix3x2.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            _world = Parent is null ? local : local * Parent.LocalToWorld;
+            _worldValid = true;
+            return _world;
         }
+    }
+
+    private void Changed()
+    {
+        Version++;
+        Invalidate();
+    }
+
+    private void Invalidate()
+    {
+        if (!_worldValid)
+            return;
+        _worldValid = false;
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].Invalidate();
     }
 
     public Vector2 Position
@@ -151,6 +175,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Invalidate();
         if (keepWorld)
         {
             Vector2 parentScale = parent?.LossyScale ?? Vector2.One;
@@ -160,7 +185,7 @@ public sealed class Transform
             Rotation = worldRot;
             Position = worldPos;
         }
-        Version++;
+        Changed();
         GameObject.OnParentChanged(wasActive);
     }
 
