@@ -9,7 +9,9 @@ namespace DisasterDash.Platform.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // Made with the first child: most transforms never have one.
+    private static readonly List<Transform> NoChildren = [];
+    private List<Transform>? _children;
     private Vector2 _localPosition;
     private float _localRotation;
     private Vector2 _localScale = Vector2.One;
@@ -22,51 +24,48 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
-    public int ChildCount => _children.Count;
-
-    /// <summary>Bumped on every change of this transform (not of its parents); physics uses it to spot moves.</summary>
-    public int Version { get; private set; }
+    public int ChildCount => _children?.Count ?? 0;
 
     public Vector2 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Changed(); }
+        set { _localPosition = value; Invalidate(); }
     }
 
     /// <summary>Rotation about the view axis in degrees.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; Changed(); }
+        set { _localRotation = value; Invalidate(); }
     }
 
     public Vector2 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Changed(); }
+        set { _localScale = value; Invalidate(); }
     }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => ChildList[index];
 
     /// <summary>This transform's position among its parent's children (0 for a root).</summary>
-    public int SiblingIndex => Parent is null ? 0 : Parent._children.IndexOf(this);
+    public int SiblingIndex => Parent is null ? 0 : Parent.ChildList.IndexOf(this);
 
     /// <summary>Moves this to the end of its parent's children (drawn last, over its siblings).</summary>
     public void SetAsLastSibling()
     {
-        if (Parent is null || Parent._children[^1] == this)
+        if (Parent?._children is not { } siblings || siblings[^1] == this)
             return;
-        Parent._children.Remove(this);
-        Parent._children.Add(this);
+        siblings.Remove(this);
+        siblings.Add(this);
     }
 
     /// <summary>Moves this to the front of its parent's children (first in a list, drawn under its siblings).</summary>
     public void SetAsFirstSibling()
     {
-        if (Parent is null || Parent._children[0] == this)
+        if (Parent?._children is not { } siblings || siblings[0] == this)
             return;
-        Parent._children.Remove(this);
-        Parent._children.Insert(0, this);
+        siblings.Remove(this);
+        siblings.Insert(0, this);
     }
 
     /// <summary>The local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
@@ -85,19 +84,15 @@ public sealed class Transform
         }
     }
 
-    private void Changed()
-    {
-        Version++;
-        Invalidate();
-    }
-
     private void Invalidate()
     {
         if (!_worldValid)
             return;
         _worldValid = false;
-        for (int i = 0; i < _children.Count; i++)
-            _children[i].Invalidate();
+        if (_children is not { } children)
+            return;
+        for (int i = 0; i < children.Count; i++)
+            children[i].Invalidate();
     }
 
     public Vector2 Position
@@ -143,7 +138,7 @@ public sealed class Transform
         {
             string name = path[part];
             Transform? next = null;
-            foreach (Transform child in current._children)
+            foreach (Transform child in current.ChildList)
             {
                 if (child.GameObject.Name == name)
                 {
@@ -172,9 +167,10 @@ public sealed class Transform
         float worldRot = Rotation;
         Vector2 worldScale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+            (parent._children ??= []).Add(this);
         Invalidate();
         if (keepWorld)
         {
@@ -185,11 +181,11 @@ public sealed class Transform
             Rotation = worldRot;
             Position = worldPos;
         }
-        Changed();
         GameObject.OnParentChanged(wasActive);
     }
 
-    internal List<Transform> ChildList => _children;
+    /// <summary>The children in order, to read only (a transform without children shares one empty list).</summary>
+    internal List<Transform> ChildList => _children ?? NoChildren;
 
     public override string ToString() => $"{GameObject.Name} @ {Position}";
 }

@@ -24,8 +24,10 @@ internal sealed class DynamicPairsBroadPhase : IBroadPhase
     private ProxyPair[] _pairs = new ProxyPair[64];
     private int _pairCount;
     private int _queryProxy;
-    // Which node ids are live proxies, and the dynamic ones among them (rebuilt when proxies change).
-    private bool[] _live = new bool[64];
+    // The live proxies, and the dynamic ones among them (found again when proxies change). Sized for
+    // a scene's worth, so a scene load does not grow them.
+    private int[] _live = new int[256];
+    private int _liveCount;
     private int[] _dynamic = new int[DirectTestLimit];
     private int _dynamicCount;
     private bool _dynamicStale = true;
@@ -38,9 +40,9 @@ internal sealed class DynamicPairsBroadPhase : IBroadPhase
     {
         int id = _tree.AddProxy(ref aabb);
         ProxyCount++;
-        if (id >= _live.Length)
-            Array.Resize(ref _live, Math.Max(id + 1, _live.Length * 2));
-        _live[id] = true;
+        if (_liveCount == _live.Length)
+            Array.Resize(ref _live, _live.Length * 2);
+        _live[_liveCount++] = id;
         _dynamicStale = true;
         Moved(id);
         return id;
@@ -54,7 +56,8 @@ internal sealed class DynamicPairsBroadPhase : IBroadPhase
                 _moved[i] = NoProxy;
         }
         ProxyCount--;
-        _live[proxyId] = false;
+        int at = Array.IndexOf(_live, proxyId, 0, _liveCount);
+        _live[at] = _live[--_liveCount];
         _dynamicStale = true;
         _tree.RemoveProxy(proxyId);
     }
@@ -161,9 +164,10 @@ internal sealed class DynamicPairsBroadPhase : IBroadPhase
     private void FindDynamic()
     {
         _dynamicCount = 0;
-        for (int id = 0; id < _live.Length; id++)
+        for (int i = 0; i < _liveCount; i++)
         {
-            if (!_live[id] || !IsDynamic(id))
+            int id = _live[i];
+            if (!IsDynamic(id))
                 continue;
             if (_dynamicCount < _dynamic.Length)
                 _dynamic[_dynamicCount] = id;
