@@ -184,6 +184,13 @@ public sealed class Transform
         GameObject.OnParentChanged(wasActive);
     }
 
+    /// <summary>Makes room for <paramref name="count"/> children at once (a copy knows how many it gets).</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > 0)
+            (_children ??= new List<Transform>(count)).EnsureCapacity(count);
+    }
+
     /// <summary>The children in order, to read only (a transform without children shares one empty list).</summary>
     internal List<Transform> ChildList => _children ?? NoChildren;
 
