@@ -78,6 +78,7 @@ internal static class ObjectCloner
             map[c] = clone;
             pairs.Add((c, clone));
         }
+        copy.Transform.ReserveChildren(source.Transform.ChildCount);
         foreach (Transform child in source.Transform.ChildList)
             CloneTree(child.GameObject, engine, map, pairs, copy.Transform);
         return copy;

@@ -4,64 +4,68 @@ namespace DisasterDash.Platform.Core;
 
 /// <summary>
 /// Position, rotation (degrees, counter-clockwise) and scale of a game object relative to its parent,
-/// and the object's place in the hierarchy. World values are composed on demand from the parent chain.
+/// and the object's place in the hierarchy. World values are composed from the parent chain when asked
+/// for, and the world matrix is kept until this transform or one above it changes.
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // Made with the first child: most transforms never have one.
+    private static readonly List<Transform> NoChildren = [];
+    private List<Transform>? _children;
     private Vector2 _localPosition;
     private float _localRotation;
     private Vector2 _localScale = Vector2.One;
+    // The world matrix as last composed. While it is valid so are the parents' (composing it composed
+    // theirs), so a change marks the transforms below it only down to the first one already stale.
+    private Matrix3x2 _world;
+    private bool _worldValid;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
-    public int ChildCount => _children.Count;
-
-    /// <summary>Bumped on every change of this transform (not of its parents); physics uses it to spot moves.</summary>
-    public int Version { get; private set; }
+    public int ChildCount => _children?.Count ?? 0;
 
     public Vector2 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { _localPosition = value; Invalidate(); }
     }
 
     /// <summary>Rotation about the view axis in degrees.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; Version++; }
+        set { _localRotation = value; Invalidate(); }
     }
 
     public Vector2 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; Invalidate(); }
     }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => ChildList[index];
 
     /// <summary>This transform's position among its parent's children (0 for a root).</summary>
-    public int SiblingIndex => Parent is null ? 0 : Parent._children.IndexOf(this);
+    public int SiblingIndex => Parent is null ? 0 : Parent.ChildList.IndexOf(this);
 
     /// <summary>Moves this to the end of its parent's children (drawn last, over its siblings).</summary>
     public void SetAsLastSibling()
     {
-        if (Parent is null || Parent._children[^1] == this)
+        if (Parent?._children is not { } siblings || siblings[^1] == this)
             return;
-        Parent._children.Remove(this);
-        Parent._children.Add(this);
+        siblings.Remove(this);
+        siblings.Add(this);
     }
 
     /// <summary>Moves this to the front of its parent's children (first in a list, drawn under its siblings).</summary>
     public void SetAsFirstSibling()
     {
-        if (Parent is null || Parent._children[0] == this)
+        if (Parent?._children is not { } siblings || siblings[0] == this)
             return;
-        Parent._children.Remove(this);
-        Parent._children.Insert(0, this);
+        siblings.Remove(this);
+        siblings.Insert(0, this);
     }
 
     /// <summary>The local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
@@ -69,11 +73,26 @@ public sealed class Transform
     {
         get
         {
+            if (_worldValid)
+                return _world;
             Matrix3x2 local = Matrix3x2.CreateScale(_localScale)
                 * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
                 * Matrix3x2.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            _world = Parent is null ? local : local * Parent.LocalToWorld;
+            _worldValid = true;
+            return _world;
         }
+    }
+
+    private void Invalidate()
+    {
+        if (!_worldValid)
+            return;
+        _worldValid = false;
+        if (_children is not { } children)
+            return;
+        for (int i = 0; i < children.Count; i++)
+            children[i].Invalidate();
     }
 
     public Vector2 Position
@@ -119,7 +138,7 @@ public sealed class Transform
         {
             string name = path[part];
             Transform? next = null;
-            foreach (Transform child in current._children)
+            foreach (Transform child in current.ChildList)
             {
                 if (child.GameObject.Name == name)
                 {
@@ -148,9 +167,11 @@ public sealed class Transform
         float worldRot = Rotation;
         Vector2 worldScale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+            (parent._children ??= []).Add(this);
+        Invalidate();
         if (keepWorld)
         {
             Vector2 parentScale = parent?.LossyScale ?? Vector2.One;
@@ -160,11 +181,18 @@ public sealed class Transform
             Rotation = worldRot;
             Position = worldPos;
         }
-        Version++;
         GameObject.OnParentChanged(wasActive);
     }
 
-    internal List<Transform> ChildList => _children;
+    /// <summary>Makes room for <paramref name="count"/> children at once (a copy knows how many it gets).</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > 0)
+            (_children ??= new List<Transform>(count)).EnsureCapacity(count);
+    }
+
+    /// <summary>The children in order, to read only (a transform without children shares one empty list).</summary>
+    internal List<Transform> ChildList => _children ?? NoChildren;
 
     public override string ToString() => $"{GameObject.Name} @ {Position}";
 }

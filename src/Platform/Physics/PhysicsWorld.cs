@@ -29,7 +29,7 @@ public sealed class PhysicsWorld
         // continuous (time of impact) pass is not needed at the game's speeds and allocates arrays on
         // every step an awake body touches ground.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-        _world = new World(new nkast.Aether.Physics2D.Common.Vector2(0f, -9.81f));
+        _world = new World(new DynamicPairsBroadPhase()) { Gravity = new nkast.Aether.Physics2D.Common.Vector2(0f, -9.81f) };
         _queries = new PhysicsQueries(_world);
         Attachments = new ColliderAttachments(_world, _layers);
         _triggers = new TriggerOverlaps(_world, _layers);

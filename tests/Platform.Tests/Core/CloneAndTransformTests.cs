@@ -123,4 +123,45 @@ public class CloneAndTransformTests
         Assert.Equal(new Vector2(2, 2), child.Transform.LocalScale);
         Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(parent.Transform));
     }
+
+    public static TheoryData<string> ChangesAbove => new() { "move root", "turn root", "scale middle", "move middle", "reparent middle", "reparent middle keeping world", "unparent middle" };
+
+    [Theory]
+    [MemberData(nameof(ChangesAbove))]
+    public void A_kept_world_matrix_follows_every_change_above_it(string change)
+    {
+        var engine = new Engine(1);
+        var root = new GameObject(engine, "root");
+        var other = new GameObject(engine, "other");
+        other.Transform.LocalPosition = new Vector2(-4, 7);
+        other.Transform.LocalRotation = 30;
+        root.Transform.LocalPosition = new Vector2(3, 1);
+        GameObject middle = root.CreateChild("middle", new Vector2(1, 2));
+        GameObject leaf = middle.CreateChild("leaf", new Vector2(0.5f, -1));
+        leaf.Transform.LocalRotation = 15;
+        _ = leaf.Transform.LocalToWorld; // composed and kept
+
+        switch (change)
+        {
+            case "move root": root.Transform.LocalPosition = new Vector2(-2, 5); break;
+            case "turn root": root.Transform.LocalRotation = 45; break;
+            case "scale middle": middle.Transform.LocalScale = new Vector2(2, 3); break;
+            case "move middle": middle.Transform.Position = new Vector2(8, 8); break;
+            case "reparent middle": middle.Transform.SetParent(other.Transform, keepWorld: false); break;
+            case "reparent middle keeping world": middle.Transform.SetParent(other.Transform); break;
+            case "unparent middle": middle.Transform.SetParent(null, keepWorld: false); break;
+        }
+
+        Assert.Equal(Composed(leaf.Transform), leaf.Transform.LocalToWorld);
+        Assert.Equal(Vector2.Transform(Vector2.Zero, Composed(leaf.Transform)), leaf.Transform.Position);
+    }
+
+    // The world matrix composed afresh from the local values up the chain.
+    private static Matrix3x2 Composed(Transform t)
+    {
+        Matrix3x2 local = Matrix3x2.CreateScale(t.LocalScale)
+            * Matrix3x2.CreateRotation(t.LocalRotation * (MathF.PI / 180f))
+            * Matrix3x2.CreateTranslation(t.LocalPosition);
+        return t.Parent is null ? local : local * Composed(t.Parent);
+    }
 }
