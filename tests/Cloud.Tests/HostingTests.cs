@@ -45,6 +45,39 @@ public sealed class HostingTests
         Directory.Delete(dataDir, recursive: true);
     }
 
+    // A crowd connecting at once waits in the listen queue; past its length the system drops their handshakes, which
+    // are retried only a second later. The queue is sized for a crowd, and the setting changes it.
+    [Theory]
+    [InlineData(null, 4096)]
+    [InlineData("1000", 1000)]
+    public async Task TheListenQueueHoldsACrowdAndFollowsItsSetting(string? setting, int expected)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return; // The queue's length is read from the system's socket table (ss), which Linux has.
+        }
+
+        var settings = new Dictionary<string, string?>();
+        if (setting != null)
+        {
+            settings["Cloud:Limits:ListenBacklog"] = setting;
+        }
+
+        await using var cloud = await CloudHost.StartAsync(new CloudHostOptions { DataDir = TestCloud.NewFolder("backlog"), Settings = settings });
+        var ss = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("ss", $"-ltnH sport = :{cloud.BaseUrl.Port}")
+        {
+            RedirectStandardOutput = true,
+        })!;
+        string listening = await ss.StandardOutput.ReadToEndAsync();
+        await ss.WaitForExitAsync();
+
+        // For a listening socket the third column is its queue's length, which the system caps at somaxconn.
+        int cap = int.Parse(File.ReadAllText("/proc/sys/net/core/somaxconn").Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        string[] columns = listening.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("LISTEN", columns[0]);
+        Assert.Equal(Math.Min(expected, cap), int.Parse(columns[2], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Fact]
     public async Task AConfiguredSecretMustBeLongEnough()
     {

@@ -9,6 +9,13 @@ public sealed class LimitOptions
     /// <summary>Open connections of the whole server; more wait in the listen queue of the system.</summary>
     public int MaxConnections { get; set; } = 4096;
 
+    /// <summary>
+    /// Connections the system holds for the server before it has taken them (the listen queue; the system may cap it,
+    /// on Linux at net.core.somaxconn). A crowd connecting at once past it has its handshakes dropped and retried a
+    /// second later, so it is sized for a crowd rather than the 512 Kestrel would use.
+    /// </summary>
+    public int ListenBacklog { get; set; } = 4096;
+
     /// <summary>Open connections from one client address; past it a new connection is closed at once.</summary>
     public int MaxConnectionsPerAddress { get; set; } = 256;
 
