@@ -45,8 +45,8 @@ public sealed class HostingTests
         Directory.Delete(dataDir, recursive: true);
     }
 
-    // A crowd connecting at once waits in the listen queue; past its length the system drops their handshakes, which
-    // are retried only a second later. The queue is sized for a crowd, and the setting changes it.
+    // A crowd connecting at once waits in the listen queue; past its length the system drops their handshakes and
+    // they wait for a retransmission. The queue is sized for a crowd, and the setting changes it.
     [Theory]
     [InlineData(null, 4096)]
     [InlineData("1000", 1000)]

@@ -11,8 +11,8 @@ public sealed class LimitOptions
 
     /// <summary>
     /// Connections the system holds for the server before it has taken them (the listen queue; the system may cap it,
-    /// on Linux at net.core.somaxconn). A crowd connecting at once past it has its handshakes dropped and retried a
-    /// second later, so it is sized for a crowd rather than the 512 Kestrel would use.
+    /// on Linux at net.core.somaxconn). Past it the system drops a connecting player's handshake and the player waits
+    /// for a retransmission; a thousand players connecting at once overflowed Kestrel's 512, so it is sized for a crowd.
     /// </summary>
     public int ListenBacklog { get; set; } = 4096;
 
