@@ -78,6 +78,27 @@ public sealed class HostingTests
         Assert.Equal(Math.Min(expected, cap), int.Parse(columns[2], System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    // Instances started together on one fresh secrets file must all sign with the keys of the one file that wins.
+    [Fact]
+    public async Task InstancesStartingTogetherOnAFreshSecretsFileShareItsKeys()
+    {
+        for (int round = 0; round < 30; round++)
+        {
+            string file = Path.Combine(TestCloud.NewFolder("together"), "shared-secrets.json");
+            var options = new CloudOptions { DataDir = TestCloud.NewFolder("data"), SecretsFile = file, Postgres = "Host=unused" };
+            using var start = new Barrier(8);
+            var loaded = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Factory.StartNew(() =>
+            {
+                start.SignalAndWait();
+                return System.Text.Encoding.UTF8.GetString(CloudSecrets.Load(options).TokenSecret);
+            }, TaskCreationOptions.LongRunning)));
+            Assert.Single(loaded.Distinct());
+            using var stored = System.Text.Json.JsonDocument.Parse(await File.ReadAllTextAsync(file));
+            Assert.Equal(stored.RootElement.GetProperty("tokenSecret").GetString(), loaded[0]);
+            Assert.Equal([Path.GetFileName(file)], Directory.GetFiles(Path.GetDirectoryName(file)!).Select(Path.GetFileName));
+        }
+    }
+
     [Fact]
     public async Task AConfiguredSecretMustBeLongEnough()
     {
