@@ -45,6 +45,60 @@ public sealed class HostingTests
         Directory.Delete(dataDir, recursive: true);
     }
 
+    // A crowd connecting at once waits in the listen queue; past its length the system drops their handshakes and
+    // they wait for a retransmission. The queue is sized for a crowd, and the setting changes it.
+    [Theory]
+    [InlineData(null, 4096)]
+    [InlineData("1000", 1000)]
+    public async Task TheListenQueueHoldsACrowdAndFollowsItsSetting(string? setting, int expected)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return; // The queue's length is read from the system's socket table (ss), which Linux has.
+        }
+
+        var settings = new Dictionary<string, string?>();
+        if (setting != null)
+        {
+            settings["Cloud:Limits:ListenBacklog"] = setting;
+        }
+
+        await using var cloud = await CloudHost.StartAsync(new CloudHostOptions { DataDir = TestCloud.NewFolder("backlog"), Settings = settings });
+        var ss = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("ss", $"-ltnH sport = :{cloud.BaseUrl.Port}")
+        {
+            RedirectStandardOutput = true,
+        })!;
+        string listening = await ss.StandardOutput.ReadToEndAsync();
+        await ss.WaitForExitAsync();
+
+        // For a listening socket the third column is its queue's length, which the system caps at somaxconn.
+        int cap = int.Parse(File.ReadAllText("/proc/sys/net/core/somaxconn").Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        string[] columns = listening.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("LISTEN", columns[0]);
+        Assert.Equal(Math.Min(expected, cap), int.Parse(columns[2], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    // Instances started together on one fresh secrets file must all sign with the keys of the one file that wins.
+    [Fact]
+    public async Task InstancesStartingTogetherOnAFreshSecretsFileShareItsKeys()
+    {
+        for (int round = 0; round < 30; round++)
+        {
+            string file = Path.Combine(TestCloud.NewFolder("together"), "shared-secrets.json");
+            var options = new CloudOptions { DataDir = TestCloud.NewFolder("data"), SecretsFile = file, Postgres = "Host=unused" };
+            using var start = new Barrier(8);
+            var loaded = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Factory.StartNew(() =>
+            {
+                start.SignalAndWait();
+                return System.Text.Encoding.UTF8.GetString(CloudSecrets.Load(options).TokenSecret);
+            }, TaskCreationOptions.LongRunning)));
+            Assert.Single(loaded.Distinct());
+            using var stored = System.Text.Json.JsonDocument.Parse(await File.ReadAllTextAsync(file));
+            Assert.Equal(stored.RootElement.GetProperty("tokenSecret").GetString(), loaded[0]);
+            Assert.Equal([Path.GetFileName(file)], Directory.GetFiles(Path.GetDirectoryName(file)!).Select(Path.GetFileName));
+        }
+    }
+
     [Fact]
     public async Task AConfiguredSecretMustBeLongEnough()
     {

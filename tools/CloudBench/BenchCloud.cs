@@ -29,10 +29,7 @@ internal sealed class BenchCloud : IAsyncDisposable
         _schema = schema;
         DataDir = dataDir;
         BaseUrls = baseUrls;
-        _instances = baseUrls.Select(url => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 2048, UseCookies = false })
-        {
-            BaseAddress = url,
-        }).ToArray();
+        _instances = NewClients();
     }
 
     // Every simulated player comes from this machine's loopback address; the per-address limits stand for
@@ -49,6 +46,13 @@ internal sealed class BenchCloud : IAsyncDisposable
     public string DataDir { get; }
 
     public IReadOnlyList<Uri> BaseUrls { get; }
+
+    /// <summary>
+    /// A client of its own for every instance, with no connection open yet: each request sent at once through one then
+    /// opens a connection of its own, as players starting the game do. Dispose them after use.
+    /// </summary>
+    public HttpClient[] NewClients() => BaseUrls.Select(url => new HttpClient(
+        new SocketsHttpHandler { MaxConnectionsPerServer = 2048, UseCookies = false }) { BaseAddress = url }).ToArray();
 
     /// <summary>The next instance's client, in turn.</summary>
     public HttpClient Http => _instances[(int)((uint)Interlocked.Increment(ref _next) % _instances.Length)];

@@ -15,6 +15,7 @@ internal static class WriteBench
         {
             var serverCpu = cloud.ServerCpu;
             var databaseCpu = cloud.DatabaseCpu();
+            var benchPause = GC.GetTotalPauseDuration();
             var (perSecond, latency) = await Latency.RunAsync(clients, duration, (worker, n) =>
             {
                 var (uid, token) = players[worker];
@@ -25,6 +26,9 @@ internal static class WriteBench
             Report.Line($"{prefix}.per_second", perSecond, "F0");
             Report.Line($"{prefix}.p50_ms", latency.PercentileMs(50), "F3");
             Report.Line($"{prefix}.p99_ms", latency.PercentileMs(99), "F3");
+
+            // The bench's own collections stop its clients' clocks too: their share of the time is part of every figure.
+            Report.Line($"{prefix}.bench_gc_pause_percent", 100 * (GC.GetTotalPauseDuration() - benchPause) / duration, "F1");
 
             // Processor time per acknowledged write: what the figure costs, whatever else loads the machine.
             Report.Line($"{prefix}.server_cpu_us_per_write", (cloud.ServerCpu - serverCpu).TotalMicroseconds / latency.Count, "F0");

@@ -69,14 +69,53 @@ public sealed class CloudSecrets
             return Read(file);
         }
 
+        // Instances that start together race here. Moving a finished file into place "without overwriting" is not
+        // atomic on every file system (two instances each kept keys of their own and refused each other's tokens),
+        // so the one that makes the file holds a lock beside it, and the others wait for it and read its file.
+        using var gate = Lock(file + ".lock");
+        if (File.Exists(file))
+        {
+            return Read(file);
+        }
+
         var fresh = new Dictionary<string, string>
         {
             ["tokenSecret"] = NewSecret(),
             ["googleKey"] = NewSecret(),
             ["facebookKey"] = NewSecret(),
         };
-        // Instances that start together race here: the first file in place wins and the others read it.
-        return WriteOwnerOnly(file, JsonSerializer.Serialize(fresh)) ? fresh : Read(file);
+        WriteOwnerOnly(file, JsonSerializer.Serialize(fresh));
+        return fresh;
+    }
+
+    // An exclusive lock on a file of its own (other processes and threads that ask for it wait), for up to 10 s. Whoever
+    // holds it removes it on release; the secrets file is in place by then, so whoever takes a new one reads that.
+    private static FileStream Lock(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var options = new FileStreamOptions
+        {
+            Mode = FileMode.OpenOrCreate,
+            Access = FileAccess.ReadWrite,
+            Share = FileShare.None,
+            Options = FileOptions.DeleteOnClose,
+        };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return new FileStream(path, options);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException && attempt < 500)
+            {
+                Thread.Sleep(20);
+            }
+        }
     }
 
     private static Dictionary<string, string> Read(string file)
@@ -103,11 +142,10 @@ public sealed class CloudSecrets
 
     private static string NewSecret() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(48));
 
-    // Written to a temporary file created with mode 0600, flushed to disk, then moved into place unless a file is
-    // there already (false then).
-    private static bool WriteOwnerOnly(string file, string text)
+    // Written to a temporary file created with mode 0600, flushed to disk, then moved into place, so the file is
+    // never seen half written.
+    private static void WriteOwnerOnly(string file, string text)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         string temporary = $"{file}.{Guid.NewGuid():N}.tmp";
         var streamOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
@@ -121,15 +159,6 @@ public sealed class CloudSecrets
             stream.Flush(flushToDisk: true);
         }
 
-        try
-        {
-            File.Move(temporary, file, overwrite: false);
-            return true;
-        }
-        catch (IOException) when (File.Exists(file))
-        {
-            File.Delete(temporary);
-            return false;
-        }
+        File.Move(temporary, file, overwrite: false);
     }
 }

@@ -9,6 +9,13 @@ public sealed class LimitOptions
     /// <summary>Open connections of the whole server; more wait in the listen queue of the system.</summary>
     public int MaxConnections { get; set; } = 4096;
 
+    /// <summary>
+    /// Connections the system holds for the server before it has taken them (the listen queue; the system may cap it,
+    /// on Linux at net.core.somaxconn). Past it the system drops a connecting player's handshake and the player waits
+    /// for a retransmission; a thousand players connecting at once overflowed Kestrel's 512, so it is sized for a crowd.
+    /// </summary>
+    public int ListenBacklog { get; set; } = 4096;
+
     /// <summary>Open connections from one client address; past it a new connection is closed at once.</summary>
     public int MaxConnectionsPerAddress { get; set; } = 256;
 

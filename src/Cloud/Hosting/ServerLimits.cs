@@ -12,6 +12,7 @@ internal static class ServerLimits
     {
         var limits = builder.Configuration.GetSection($"{CloudOptions.Section}:Limits").Get<LimitOptions>() ?? new LimitOptions();
         var cap = new ConnectionCap(limits.MaxConnectionsPerAddress);
+        builder.WebHost.UseSockets(sockets => sockets.Backlog = limits.ListenBacklog);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             var k = kestrel.Limits;

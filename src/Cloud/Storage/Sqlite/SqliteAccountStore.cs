@@ -60,6 +60,7 @@ public sealed class SqliteAccountStore : AccountStore
             var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
             connection.Open();
             SqliteDatabase.Execute(connection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000;");
+            SqliteDatabase.Execute(connection, SqliteDatabase.WriterCache);
             SqliteDatabase.Execute(connection, Schema);
             MoveOldRefreshTokens(connection);
             return connection;

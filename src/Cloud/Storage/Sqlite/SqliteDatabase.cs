@@ -21,6 +21,12 @@ internal static class SqliteDatabase
         CREATE INDEX IF NOT EXISTS node_by_child ON node(gp, key, kind, val, parent) WHERE gp IS NOT NULL;
         """;
 
+    /// <summary>
+    /// The page cache of a writer connection: the one writer thread is every commit's path, and with the default 2 MB
+    /// a table of many players has most of its pages fall out, so each insert read them back from the file first.
+    /// </summary>
+    public const string WriterCache = "PRAGMA cache_size=-65536;";
+
     public static SqliteConnection Open(string file, bool writer, bool synchronousFull, long mmapBytes = 0)
     {
         SqliteRuntime.Configure();
@@ -38,6 +44,7 @@ internal static class SqliteDatabase
         {
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, synchronousFull ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
+            Execute(connection, WriterCache);
             Execute(connection, Schema);
         }
         else
