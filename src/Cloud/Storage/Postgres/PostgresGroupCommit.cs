@@ -1,12 +1,14 @@
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
+using Npgsql;
 
 namespace DisasterDash.Cloud.Storage.Postgres;
 
 /// <summary>
 /// Group commit on PostgreSQL: a few loops each take every piece of work waiting, commit them in one transaction
 /// and answer each after that commit. When a batch fails, its pieces are committed one by one, so one bad piece
-/// (a write-once path already taken) fails alone and the others still land.
+/// (a write-once path already taken) fails alone and the others still land. When the database cannot be reached,
+/// the batch fails at once: trying each piece alone would only wait for the same connection time-out once a piece.
 /// </summary>
 /// <typeparam name="TWork">One caller's piece of work.</typeparam>
 /// <typeparam name="TResult">What each caller is answered.</typeparam>
@@ -56,13 +58,20 @@ internal sealed class PostgresGroupCommit<TWork, TResult> : IAsyncDisposable
             }
 
             var answers = new TResult[batch.Count];
-            if (!await CommitAsync(works, answers).ConfigureAwait(false))
+            Outcome outcome = await CommitAsync(works, answers).ConfigureAwait(false);
+            if (outcome == Outcome.TryAlone && batch.Count > 1)
             {
+                var alone = new TResult[1];
                 for (int i = 0; i < batch.Count; i++)
                 {
-                    var alone = new TResult[1];
-                    answers[i] = batch.Count > 1 && await CommitAsync([batch[i].Work], alone).ConfigureAwait(false) ? alone[0] : _failed;
+                    // Once the database is out of reach, the pieces still to try would only wait for it in turn.
+                    outcome = outcome == Outcome.Unreachable ? outcome : await CommitAsync([batch[i].Work], alone).ConfigureAwait(false);
+                    answers[i] = outcome == Outcome.Stored ? alone[0] : _failed;
                 }
+            }
+            else if (outcome != Outcome.Stored)
+            {
+                Array.Fill(answers, _failed);
             }
 
             for (int i = 0; i < batch.Count; i++)
@@ -75,18 +84,42 @@ internal sealed class PostgresGroupCommit<TWork, TResult> : IAsyncDisposable
         }
     }
 
-    private async Task<bool> CommitAsync(IReadOnlyList<TWork> works, TResult[] answers)
+    private async Task<Outcome> CommitAsync(IReadOnlyList<TWork> works, TResult[] answers)
     {
         try
         {
-            return await _commit(works, answers).ConfigureAwait(false);
+            return await _commit(works, answers).ConfigureAwait(false) ? Outcome.Stored : Outcome.TryAlone;
+        }
+        catch (Exception error) when (IsUnreachable(error))
+        {
+            _logger.LogError(error, "The database could not be reached: {Count} changes failed", works.Count);
+            return Outcome.Unreachable;
         }
         catch (Exception error)
         {
             // Something unforeseen: in a batch the pieces are then tried alone, and the one at fault fails alone.
             _logger.LogError(error, "A transaction of {Count} changes failed and was rolled back", works.Count);
-            return false;
+            return Outcome.TryAlone;
         }
+    }
+
+    // No connection, a time-out, or a server that refuses work (too many connections, shutting down): nothing
+    // any piece holds is at fault, and each would meet the same.
+    internal static bool IsUnreachable(Exception error) => error switch
+    {
+        TimeoutException => true,
+        PostgresException server => server.SqlState.StartsWith("08", StringComparison.Ordinal)
+            || server.SqlState.StartsWith("53", StringComparison.Ordinal)
+            || server.SqlState.StartsWith("57", StringComparison.Ordinal),
+        NpgsqlException => true,
+        _ => false,
+    };
+
+    private enum Outcome
+    {
+        Stored,
+        TryAlone,
+        Unreachable,
     }
 
     public async ValueTask DisposeAsync()

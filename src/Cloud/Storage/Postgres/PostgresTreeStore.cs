@@ -118,7 +118,8 @@ public sealed class PostgresTreeStore : TreeStore
                 // A deadlock or serialization failure rolled everything back; the batch is tried again whole.
                 _logger.LogWarning("A write batch was rolled back ({State}) and is tried again", error.SqlState);
             }
-            catch (Exception error) when (error is NpgsqlException or InvalidOperationException or TimeoutException)
+            catch (Exception error) when (error is NpgsqlException or InvalidOperationException or TimeoutException
+                && !PostgresGroupCommit<TreeWrite, WriteOutcome>.IsUnreachable(error))
             {
                 _logger.LogError(error, "A transaction of {Count} writes failed and was rolled back", writes.Count);
                 return false;
