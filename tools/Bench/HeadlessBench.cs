@@ -16,10 +16,14 @@ namespace DisasterDash.Bench;
 internal static class HeadlessBench
 {
     private const float Frame = 1f / 60f;
-    // The first ten seconds of the run (the start ramp, the first layings) and at least three seconds
-    // of real time (the runtime's tiered compilation) are left out of the figures.
+    // The first ten seconds of the run (the start ramp, the first layings), at least three seconds of
+    // real time, and the time until the runtime has stopped compiling for a second (its tiered
+    // compilation has given the run's code its optimised form, as in a game played for a while) are
+    // left out of the figures; the warm-up gives up waiting for that after half a minute.
     private const float WarmUpSeconds = 10f;
     private const double WarmUpWallSeconds = 3.0;
+    private const double CompilerQuietSeconds = 1.0;
+    private const double WarmUpWallLimitSeconds = 30.0;
 
     public static IEnumerable<string> Run(BenchOptions options)
     {
@@ -48,8 +52,21 @@ internal static class HeadlessBench
         int warmUp = (int)(WarmUpSeconds / Frame);
         int frames = Math.Max(1, (int)MathF.Round(seconds / Frame));
         long warmStart = Stopwatch.GetTimestamp();
-        for (int i = 0; i < warmUp || Ms(Stopwatch.GetTimestamp() - warmStart) < WarmUpWallSeconds * 1000.0; i++)
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(), compiledChanged = warmStart;
+        double warmWall;
+        int warmFrames = 0;
+        for (int i = 0; ; i++)
+        {
+            warmFrames = i + 1;
             Frame1(engine, sink, painter);
+            long now = Stopwatch.GetTimestamp();
+            if (System.Runtime.JitInfo.GetCompiledMethodCount() is long count && count != compiled)
+                (compiled, compiledChanged) = (count, now);
+            warmWall = Ms(now - warmStart) / 1000.0;
+            bool compilerQuiet = Ms(now - compiledChanged) / 1000.0 >= CompilerQuietSeconds;
+            if (i + 1 >= warmUp && warmWall >= WarmUpWallSeconds && (compilerQuiet || warmWall >= WarmUpWallLimitSeconds))
+                break;
+        }
 
         // The bot's looking ahead is the stand-in player's work, not the game's: timed apart.
         var input = new TimedInput(engine.InputSource);
@@ -103,7 +120,7 @@ internal static class HeadlessBench
             ? []
             : [.. perFrame.Select(static (b, i) => (Bytes: b, Frame: i)).Where(static f => f.Bytes > 0)
                 .OrderByDescending(static f => f.Bytes).Take(12)
-                .Select(static f => $"alloc_frame {f.Bytes} B at {(WarmUpSeconds + f.Frame * Frame).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s")];
+                .Select(f => $"alloc_frame {f.Bytes} B at {((warmFrames + f.Frame) * Frame).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s")];
         Array.Sort(perFrame);
         Array.Sort(update);
         Array.Sort(bot);
@@ -127,7 +144,9 @@ internal static class HeadlessBench
             Line("realtime_factor_with_bot", frames * Frame / Math.Max(wall, 1e-9)),
             Line("bot_share", botSeconds / Math.Max(wall, 1e-9)),
             Line("renderers", engine.Rendering.RendererCount),
-            Line("triangles_per_frame", sink.Triangles / (double)(frames + warmUp)),
+            Line("triangles_per_frame", sink.Triangles / (double)(frames + warmFrames)),
+            Line("warm_up_game_s", warmFrames * Frame),
+            Line("warm_up_wall_s", warmWall),
             Line("objects", engine.Objects.Count),
         ];
         if (sites is not null)
