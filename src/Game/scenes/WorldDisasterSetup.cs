@@ -56,6 +56,17 @@ public static class WorldDisasterSetup
         // The water's origin is the top of its picture; the surface line lies a little below it.
         GameObject anchor = root.CreateChild("flood anchor", new Vector2(0f, WaterLevel + ItemArt.WaterSurfaceDepth));
 
+        // Three cuts of each ground piece of the map, made while the run loads.
+        root.AddComponent<ShatterPatterns>(s =>
+        {
+            s.PatternsPerLook = 3;
+            s.ExtraPoints = 13;
+            s.FragmentLayerName = FragmentLayerName;
+            s.SortingLayerName = "particles";
+            s.SortingOrder = 66;
+            // The whole drawn piece breaks, not only its shorter walking collider.
+            s.OutlineFromSprite = true;
+        });
         root.AddComponent<Earthquake>(q =>
         {
             q.duration = settings.ShakeDuration;

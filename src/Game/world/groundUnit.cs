@@ -121,8 +121,8 @@ public sealed partial class groundUnit : Component
         }
     }
 
-    // Gone past the view: the unit, its pieces and its items go back to the pools. A unit that lost a
-    // cap to an earthquake is not whole any more, and goes for good.
+    // Gone past the view: the unit, its pieces and its items go back to the pools. A cap an earthquake
+    // broke is only switched off, and the pools switch it on again when the unit is laid again.
     private void Park()
     {
         ObjectPools pools = Engine.Pools;
