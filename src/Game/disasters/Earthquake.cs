@@ -57,7 +57,7 @@ public sealed class Earthquake : NaturalDisaster
         _patterns = GetComponent<ShatterPatterns>();
         if (_patterns is null)
             Log.Warning("the earthquake has no shatter patterns: no ground will break");
-        else
+        else if (DisasterManager.QuakesOn(Globals.CurrentEnvironment))
             PrepareGroundLooks(_patterns);
     }
 

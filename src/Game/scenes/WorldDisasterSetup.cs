@@ -56,10 +56,11 @@ public static class WorldDisasterSetup
         // The water's origin is the top of its picture; the surface line lies a little below it.
         GameObject anchor = root.CreateChild("flood anchor", new Vector2(0f, WaterLevel + ItemArt.WaterSurfaceDepth));
 
-        // Three cuts of each ground piece of the map, made while the run loads.
+        // Two cuts of each ground piece of the map, made while the run loads: a quake's fragments have
+        // fallen long before the next disaster, so two give variety enough.
         root.AddComponent<ShatterPatterns>(s =>
         {
-            s.PatternsPerLook = 3;
+            s.PatternsPerLook = 2;
             s.ExtraPoints = 13;
             s.FragmentLayerName = FragmentLayerName;
             s.SortingLayerName = "particles";

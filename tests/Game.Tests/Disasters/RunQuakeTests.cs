@@ -15,6 +15,15 @@ public sealed class RunQuakeTests : IDisposable
 
     public void Dispose() => Globals.ResetForTests();
 
+    [Fact]
+    public void A_map_of_floods_alone_cuts_nothing()
+    {
+        Globals.CurrentEnvironment = background.Happy_lands;
+        using var run = new RunScene(seed: 3);
+        run.Run(0.1f);
+        Assert.Equal(0, run.Engine.Objects.FindObjectOfType<Earthquake>()!.GetComponent<ShatterPatterns>()!.PatternCount);
+    }
+
     [Theory]
     [InlineData(background.Factory)]
     [InlineData(background.Farm)]
@@ -26,8 +35,8 @@ public sealed class RunQuakeTests : IDisposable
         Earthquake quake = run.Engine.Objects.FindObjectOfType<Earthquake>()!;
         ShatterPatterns patterns = quake.GetComponent<ShatterPatterns>()!;
         int cut = patterns.PatternCount;
-        // Three cuts of the begin, the mid and the end piece of the map.
-        Assert.Equal(9, cut);
+        // Two cuts of the begin, the mid and the end piece of the map.
+        Assert.Equal(6, cut);
 
         // The bot starts the run and plays it.
         run.Run(5f);
