@@ -75,8 +75,10 @@ public static class WorldDisasterSetup
             q.strength = settings.ShakeStrength;
             q.ease = Ease.Linear;
         });
-        GameObject water = WaterTemplate(engine, ctx.Art.Items);
-        GameObject bubbles = BubblesTemplate(engine, ctx.Art.Items, settings.FloodActiveTime);
+        // Kept from one run to the next on the same map, with the copies the pools keep of them.
+        ItemArt items = ctx.Art.Items;
+        GameObject water = ctx.RunTemplates.Get("flood", items, () => WaterTemplate(engine, items));
+        GameObject bubbles = ctx.RunTemplates.Get("bubbles", (items, settings.FloodActiveTime), () => BubblesTemplate(engine, items, settings.FloodActiveTime));
         root.AddComponent<Flood>(f =>
         {
             f.floodPrefab = water;

@@ -48,7 +48,10 @@ public sealed partial class groundUnit : Component
     /// <summary>The world speed factor the unit scrolls with.</summary>
     public float scrollSpeed => Globals.gameplaySpeed;
 
-    protected override void Awake()
+    protected override void Awake() => FindHandler();
+
+    // A unit kept by the pools from the last run is laid under the new run's handler.
+    private void FindHandler()
     {
         _handler = GetComponentInParent<GroundHandler>();
         Camera? camera = Engine.Rendering.MainCamera;
@@ -60,6 +63,8 @@ public sealed partial class groundUnit : Component
     public void init(GroundGroup groundGroup, float length, bool spawnObstacles)
     {
         // A unit from the pools starts afresh.
+        if (_handler is null || _handler.IsDestroyed)
+            FindHandler();
         nextSpawnX = 0f;
         spawnNext = true;
         _leaving = false;
