@@ -1,4 +1,5 @@
 using DisasterDash.Platform.Core;
+using DisasterDash.Platform.Effects;
 
 namespace DisasterDash.Game.Scenes;
 
@@ -10,6 +11,9 @@ namespace DisasterDash.Game.Scenes;
 public sealed class RunTemplates
 {
     private readonly Dictionary<string, (object Art, GameObject Template)> _kept = new(StringComparer.Ordinal);
+
+    /// <summary>The fragment sets cut for the earthquakes, by look of ground piece.</summary>
+    public ShatterSets Shatters { get; } = new();
 
     /// <summary>
     /// The template kept under <paramref name="kind"/> when it was made with the same

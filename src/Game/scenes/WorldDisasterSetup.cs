@@ -60,6 +60,7 @@ public static class WorldDisasterSetup
         // fallen long before the next disaster, so two give variety enough.
         root.AddComponent<ShatterPatterns>(s =>
         {
+            s.Sets = ctx.RunTemplates.Shatters;
             s.PatternsPerLook = 2;
             s.ExtraPoints = 13;
             s.FragmentLayerName = FragmentLayerName;

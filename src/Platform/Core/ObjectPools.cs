@@ -159,6 +159,10 @@ public sealed class ObjectPools
         }
     }
 
+    /// <summary>Copies of <paramref name="template"/> parked now, ready to be handed out.</summary>
+    public int ParkedCount(GameObject template) =>
+        _parked.TryGetValue(template, out Stack<GameObject>? parked) ? parked.Count : 0;
+
     /// <summary>True when <paramref name="copy"/> was made by the pools (and can be parked).</summary>
     public bool Made(GameObject copy) => _templateOf.ContainsKey(copy);
 

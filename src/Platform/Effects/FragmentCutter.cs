@@ -69,12 +69,24 @@ internal static class FragmentCutter
         return VoronoiCells.Build(outline, seeds);
     }
 
-    /// <summary>An inactive fragment for <paramref name="cell"/> (in the piece's units) under <paramref name="parent"/>, on the cell's centroid.</summary>
-    public static GameObject Fragment(Engine engine, string name, Transform? parent, Vector2[] cell, int layer, float drag, in FragmentLook look)
+    /// <summary>
+    /// A fragment for <paramref name="cell"/> (in the piece's units) on the cell's centroid: an inactive
+    /// object under <paramref name="parent"/>, or a switched-on child of <paramref name="set"/> (a template).
+    /// </summary>
+    public static GameObject Fragment(Engine engine, string name, Transform? parent, GameObject? set, Vector2[] cell, int layer, float drag, in FragmentLook look)
     {
-        var fragment = new GameObject(engine, name) { Layer = layer };
-        fragment.SetActive(false);
-        fragment.Transform.SetParent(parent, keepWorld: false);
+        GameObject fragment;
+        if (set is not null)
+        {
+            fragment = set.CreateChild(name);
+        }
+        else
+        {
+            fragment = new GameObject(engine, name);
+            fragment.SetActive(false);
+            fragment.Transform.SetParent(parent, keepWorld: false);
+        }
+        fragment.Layer = layer;
         Vector2 centre = VoronoiCells.Centroid(cell);
         fragment.Transform.LocalPosition = centre;
         var local = new Vector2[cell.Length];

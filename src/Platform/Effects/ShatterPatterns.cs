@@ -8,25 +8,29 @@ namespace DisasterDash.Platform.Effects;
 
 /// <summary>
 /// Breaks pieces into fragments cut ahead of time. For each look of piece (sprite, drawn size,
-/// mirroring, outline) <see cref="Prepare"/> cuts <see cref="PatternsPerLook"/> patterns, each a set of
-/// fragment objects with their bodies, shapes and meshes, woken once and switched off again, so a break
-/// in the run builds nothing. <see cref="Break"/> switches the piece off and sets one free set of its
-/// look loose where the piece was; the set is switched off <see cref="FragmentLifetime"/> seconds later,
-/// for a later break. A look not prepared is cut when it first breaks.
+/// mirroring, outline) <see cref="Prepare"/> cuts <see cref="PatternsPerLook"/> Voronoi patterns, each a
+/// template of a whole set of fragments, and has the pools make one copy of each, woken once, so a
+/// break in the run builds nothing. <see cref="Break"/> switches the piece off and sets a parked set of
+/// its look loose where the piece was; the set is parked again <see cref="FragmentLifetime"/> seconds
+/// later. A look not prepared is cut when it first breaks.
 /// </summary>
 public sealed class ShatterPatterns : Component
 {
-    private readonly List<Pattern> _patterns = new(16);
     private readonly List<GameObject> _released = new(32);
+    private readonly List<GameObject> _looks = new(8);
+    private readonly List<(GameObject Set, GameObject Template, double Until)> _falling = new(8);
 
-    /// <summary>Patterns cut for each look: sets still falling are not taken again while another is free.</summary>
+    /// <summary>The sets cut so far; shared from run to run by the scene that builds this.</summary>
+    public ShatterSets Sets { get; set; } = new();
+
+    /// <summary>Patterns cut for each look.</summary>
     public int PatternsPerLook { get; set; } = 3;
-
-    /// <summary>Cut the drawn sprite rectangle rather than the collider's outline (a walking collider shorter than the picture).</summary>
-    public bool OutlineFromSprite { get; set; }
 
     /// <summary>Random seeds added inside the outline's bounds to the outline's own corners.</summary>
     public int ExtraPoints { get; set; } = 13;
+
+    /// <summary>Cut the drawn sprite rectangle rather than the collider's outline (a walking collider shorter than the picture).</summary>
+    public bool OutlineFromSprite { get; set; }
 
     /// <summary>Collision layer of the fragments, by name; an unknown name leaves them on "Default".</summary>
     public string FragmentLayerName { get; set; } = "Default";
@@ -38,27 +42,32 @@ public sealed class ShatterPatterns : Component
     /// <summary>Linear drag of each fragment's body.</summary>
     public float FragmentDrag { get; set; } = 0.8f;
 
-    /// <summary>Seconds a released fragment falls before it is switched off.</summary>
+    /// <summary>Seconds a released set falls before it is parked.</summary>
     public float FragmentLifetime { get; set; } = 6f;
 
     /// <summary>The fragments set loose by the last <see cref="Break"/>.</summary>
     public IReadOnlyList<GameObject> Released => _released;
 
-    /// <summary>Sets of fragments made so far, over every look.</summary>
-    public int PatternCount => _patterns.Count;
+    /// <summary>Sets cut so far, over every look.</summary>
+    public int PatternCount => Sets.Count;
 
-    /// <summary>Cuts the patterns of <paramref name="piece"/>'s look, unless they are cut already.</summary>
+    /// <summary>Cuts the patterns of <paramref name="piece"/>'s look unless they are cut, and has a copy of each parked.</summary>
     public void Prepare(GameObject piece)
     {
-        LookKey key = LookKey.Of(piece, OutlineFromSprite);
-        int have = 0;
-        foreach (Pattern p in _patterns)
-        {
-            if (p.Key.Equals(key))
-                have++;
-        }
-        if (have >= PatternsPerLook)
-            return;
+        ShatterLook look = ShatterLook.Of(piece, OutlineFromSprite);
+        _looks.Clear();
+        Sets.Of(look, _looks);
+        if (_looks.Count < PatternsPerLook)
+            Cut(piece, look, PatternsPerLook - _looks.Count);
+        _looks.Clear();
+        Sets.Of(look, _looks);
+        foreach (GameObject template in _looks)
+            Engine.Pools.Prewarm(template, 1, null);
+        _looks.Clear();
+    }
+
+    private void Cut(GameObject piece, ShatterLook look, int count)
+    {
         List<Vector2[]> outline = FragmentCutter.Outline(piece, OutlineFromSprite);
         if (outline.Count == 0)
         {
@@ -66,24 +75,16 @@ public sealed class ShatterPatterns : Component
             return;
         }
         int layer = FragmentCutter.Layer(FragmentLayerName, piece.Name);
-        var look = new FragmentLook(piece.GetComponent<SpriteRenderer>(), SortingLayerName, SortingOrder);
-        // The cuts draw on a stream of their own, so preparing leaves the run's random sequence as it was.
-        var cuts = new GameRandom(_patterns.Count + 1);
-        for (int n = have; n < PatternsPerLook; n++)
+        var drawn = new FragmentLook(piece.GetComponent<SpriteRenderer>(), SortingLayerName, SortingOrder);
+        // The cuts draw on a stream of their own, so cutting leaves the run's random sequence as it was.
+        var cuts = new GameRandom(Sets.Count + 1);
+        for (int n = 0; n < count; n++)
         {
             List<Vector2[]> cells = FragmentCutter.Cells(outline, ExtraPoints, cuts);
-            var pattern = new Pattern(key, cells.Count);
+            GameObject set = GameObject.CreateTemplate(Engine, $"{piece.Name} broken");
             for (int i = 0; i < cells.Count; i++)
-            {
-                GameObject fragment = FragmentCutter.Fragment(Engine, $"{piece.Name} fragment {i}", null, cells[i], layer, FragmentDrag, look);
-                pattern.Add(fragment, fragment.Transform.LocalPosition, fragment.GetComponent<Rigidbody2D>()!);
-            }
-            // Woken once, so their bodies and shapes are built now, then kept switched off.
-            foreach (GameObject f in pattern.Fragments)
-                f.SetActive(true);
-            foreach (GameObject f in pattern.Fragments)
-                f.SetActive(false);
-            _patterns.Add(pattern);
+                FragmentCutter.Fragment(Engine, $"{piece.Name} fragment {i}", null, set, cells[i], layer, FragmentDrag, drawn);
+            Sets.Add(look, set);
         }
     }
 
@@ -94,142 +95,77 @@ public sealed class ShatterPatterns : Component
     public void Break(GameObject piece)
     {
         _released.Clear();
-        LookKey key = LookKey.Of(piece, OutlineFromSprite);
-        Pattern? pattern = Free(key);
-        if (pattern is null)
+        ShatterLook look = ShatterLook.Of(piece, OutlineFromSprite);
+        GameObject? template = Parked(look);
+        if (template is null && !TakeBackOldest(look, out template))
         {
             Prepare(piece);
-            // Every set of the look still falling: the one that has fallen longest is taken back.
-            pattern = Free(key) ?? Oldest(key);
+            template = Parked(look);
         }
+        // Pieces of ground neither turn nor scale: the set is only put where the piece was.
+        Vector2 position = piece.Transform.Position;
         if (Engine.Pools.Made(piece))
             Engine.Pools.Park(piece);
         else
             piece.SetActive(false);
-        if (pattern is null)
+        if (template is null)
             return;
-        Transform at = piece.Transform;
-        float rotation = at.Rotation;
-        Vector2 scale = at.LossyScale;
-        for (int i = 0; i < pattern.Fragments.Count; i++)
-        {
-            GameObject fragment = pattern.Fragments[i];
-            if (fragment.IsDestroyed)
-                continue;
-            fragment.Transform.Position = at.TransformPoint(pattern.Centres[i]);
-            fragment.Transform.LocalRotation = rotation;
-            fragment.Transform.LocalScale = scale;
-            Rigidbody2D body = pattern.Bodies[i];
-            body.Velocity = Vector2.Zero;
-            body.AngularVelocity = 0f;
-            fragment.SetActive(true);
-            _released.Add(fragment);
-        }
-        pattern.Until = Time.Time + FragmentLifetime;
+        GameObject set = Engine.Pools.Take(template, position, null);
+        for (int i = 0; i < set.Transform.ChildCount; i++)
+            _released.Add(set.Transform.GetChild(i).GameObject);
+        _falling.Add((set, template, Time.Time + FragmentLifetime));
     }
 
     protected override void Update()
     {
         double now = Time.Time;
-        foreach (Pattern pattern in _patterns)
+        for (int i = _falling.Count - 1; i >= 0; i--)
         {
-            if (pattern.Until is not { } until || now < until)
+            if (now < _falling[i].Until)
                 continue;
-            pattern.Until = null;
-            foreach (GameObject fragment in pattern.Fragments)
-            {
-                if (!fragment.IsDestroyed)
-                    fragment.SetActive(false);
-            }
+            Engine.Pools.Park(_falling[i].Set);
+            _falling.RemoveAt(i);
         }
     }
 
-    protected override void OnDestroy()
+    // A template of the look with a parked copy, drawn from the run's random source among those.
+    private GameObject? Parked(ShatterLook look)
     {
-        foreach (Pattern pattern in _patterns)
+        _looks.Clear();
+        Sets.Of(look, _looks);
+        for (int i = _looks.Count - 1; i >= 0; i--)
         {
-            foreach (GameObject fragment in pattern.Fragments)
-            {
-                if (!fragment.IsDestroyed)
-                    Engine.Destroy(fragment);
-            }
+            if (Engine.Pools.ParkedCount(_looks[i]) == 0)
+                _looks.RemoveAt(i);
         }
-        _patterns.Clear();
+        GameObject? pick = _looks.Count switch
+        {
+            0 => null,
+            1 => _looks[0],
+            _ => _looks[Engine.Random.Range(0, _looks.Count)],
+        };
+        _looks.Clear();
+        return pick;
     }
 
-    // A free set of the look, drawn from the run's random source among the free ones.
-    private Pattern? Free(LookKey key)
+    // Every set of the look still falling: the one that has fallen longest is parked, to be taken at once.
+    private bool TakeBackOldest(ShatterLook look, out GameObject? template)
     {
-        int free = 0;
-        foreach (Pattern p in _patterns)
+        template = null;
+        for (int i = 0; i < _falling.Count; i++)
         {
-            if (p.Until is null && p.Key.Equals(key))
-                free++;
+            (GameObject set, GameObject from, _) = _falling[i];
+            _looks.Clear();
+            Sets.Of(look, _looks);
+            bool ofLook = _looks.Contains(from);
+            _looks.Clear();
+            if (!ofLook)
+                continue;
+            Engine.Pools.Park(set);
+            _falling.RemoveAt(i);
+            template = from;
+            return true;
         }
-        if (free == 0)
-            return null;
-        int pick = free == 1 ? 0 : Engine.Random.Range(0, free);
-        foreach (Pattern p in _patterns)
-        {
-            if (p.Until is null && p.Key.Equals(key) && pick-- == 0)
-                return p;
-        }
-        return null;
-    }
-
-    private Pattern? Oldest(LookKey key)
-    {
-        Pattern? oldest = null;
-        foreach (Pattern p in _patterns)
-        {
-            if (p.Key.Equals(key) && (oldest is null || p.Until < oldest.Until))
-                oldest = p;
-        }
-        return oldest;
-    }
-
-    private sealed class Pattern(LookKey key, int size)
-    {
-        public readonly LookKey Key = key;
-        public readonly List<GameObject> Fragments = new(size);
-        public readonly List<Vector2> Centres = new(size);
-        public readonly List<Rigidbody2D> Bodies = new(size);
-        // Game time at which the set falling now is switched off; null while it is free.
-        public double? Until;
-
-        public void Add(GameObject fragment, Vector2 centre, Rigidbody2D body)
-        {
-            Fragments.Add(fragment);
-            Centres.Add(centre);
-            Bodies.Add(body);
-        }
-    }
-
-    // What a set of fragments must match to stand in for a piece: its picture and its outline.
-    private readonly record struct LookKey(Sprite? Sprite, Vector2 Size, bool FlipX, bool FlipY, Color Color, Vector2 Min, Vector2 Max)
-    {
-        public static LookKey Of(GameObject piece, bool fromSprite)
-        {
-            SpriteRenderer? drawn = piece.GetComponent<SpriteRenderer>();
-            Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-            if (!fromSprite && piece.GetComponent<Collider2D>() is { } collider)
-            {
-                for (int i = 0; i < collider.PathCount; i++)
-                {
-                    foreach (Vector2 p in collider.GetPath(i))
-                    {
-                        min = Vector2.Min(min, p + collider.Offset);
-                        max = Vector2.Max(max, p + collider.Offset);
-                    }
-                }
-            }
-            else if (drawn is { Sprite: not null })
-            {
-                (min, max) = (drawn.LocalBounds.Min, drawn.LocalBounds.Max);
-            }
-            return drawn is { Sprite: not null }
-                ? new LookKey(drawn.Sprite, drawn.Size, drawn.FlipX, drawn.FlipY, drawn.Color, min, max)
-                : new LookKey(null, default, false, false, default, min, max);
-        }
+        return false;
     }
 }

@@ -50,7 +50,7 @@ public sealed class SpriteShatter : Component
         int layer = FragmentCutter.Layer(FragmentLayerName, Name);
         var look = new FragmentLook(GetComponent<SpriteRenderer>(), SortingLayerName, SortingOrder);
         for (int i = 0; i < cells.Count; i++)
-            _fragments.Add(FragmentCutter.Fragment(Engine, $"{Name} fragment {i}", Transform, cells[i], layer, FragmentDrag, look));
+            _fragments.Add(FragmentCutter.Fragment(Engine, $"{Name} fragment {i}", Transform, null, cells[i], layer, FragmentDrag, look));
     }
 
     /// <summary>

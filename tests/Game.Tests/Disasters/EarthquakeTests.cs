@@ -67,7 +67,7 @@ public sealed class EarthquakeTests
         foreach (GameObject fragment in shatter.Released)
         {
             Assert.Equal(Earthquake.FragmentLayer, fragment.Layer);
-            Assert.True(fragment.ActiveSelf);
+            Assert.True(fragment.ActiveInHierarchy);
             Assert.Equal("particles", fragment.GetComponent<MeshRenderer>()!.SortingLayerName);
             Assert.Equal(66, fragment.GetComponent<MeshRenderer>()!.SortingOrder);
             area += Area(fragment.GetComponent<PolygonCollider2D>()!.GetPath(0));
@@ -114,7 +114,7 @@ public sealed class EarthquakeTests
             Vector2 moment = Vector2.Zero;
             foreach (GameObject fragment in patterns.Released)
             {
-                Assert.True(fragment.ActiveSelf);
+                Assert.True(fragment.ActiveInHierarchy);
                 Assert.Equal(Vector2.Zero, fragment.GetComponent<Rigidbody2D>()!.Velocity);
                 float a = Area(fragment.GetComponent<PolygonCollider2D>()!.GetPath(0));
                 area += a;
@@ -125,7 +125,7 @@ public sealed class EarthquakeTests
             Assert.Equal(-3f, moment.Y / area, 2);
             // Each set falls for its lifetime and is switched off, ready for the next quake.
             kit.Run(6.1f);
-            Assert.All(patterns.Released, f => Assert.False(f.ActiveSelf));
+            Assert.All(patterns.Released, f => Assert.False(f.ActiveInHierarchy));
             // From the second quake on, only the new pieces add objects: the fragments are the same.
             if (quake >= 1)
                 Assert.Equal(objects + quake - 1, kit.Engine.Objects.Count);
@@ -153,7 +153,7 @@ public sealed class EarthquakeTests
         Assert.Empty(sets[0].Intersect(sets[1]));
         Assert.Empty(sets[1].Intersect(sets[2]));
         Assert.Equal(sets[0].ToHashSet(), sets[3].ToHashSet());
-        Assert.All(sets[3], f => Assert.True(f.ActiveSelf));
+        Assert.All(sets[3], f => Assert.True(f.ActiveInHierarchy));
     }
 
     [Fact]

@@ -46,16 +46,16 @@ public sealed class RunQuakeTests : IDisposable
             quake.destoryGround();
             // A quake over a gap breaks nothing; the last set, fallen, is still switched off then.
             GameObject[] fragments = [.. patterns.Released];
-            if (fragments.Length == 0 || !fragments[0].ActiveSelf)
+            if (fragments.Length == 0 || !fragments[0].ActiveInHierarchy)
             {
                 run.Run(1f);
                 continue;
             }
             breaks++;
-            Assert.All(fragments, f => Assert.True(f.ActiveSelf));
+            Assert.All(fragments, f => Assert.True(f.ActiveInHierarchy));
             run.Run(7f);
             // Fallen, they are kept switched off for a later quake.
-            Assert.All(fragments, f => Assert.False(f.ActiveSelf || f.IsDestroyed));
+            Assert.All(fragments, f => Assert.False(f.ActiveInHierarchy || f.IsDestroyed));
         }
         Assert.Equal(4, breaks);
         Assert.Equal(cut, patterns.PatternCount);
