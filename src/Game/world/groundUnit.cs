@@ -126,6 +126,21 @@ public sealed partial class groundUnit : Component
         }
     }
 
+    // Parked in any state (a new run keeps the last run's copies): a coin taken out of its group stays
+    // hidden under the unit until its group is laid again and takes it back.
+    protected override void OnDisable()
+    {
+        if (Transform.ChildCount <= ItemHolderIndex)
+            return;
+        Transform holder = Transform.GetChild(ItemHolderIndex);
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            GameObject item = holder.GetChild(i).GameObject;
+            if (!Engine.Pools.Made(item) && item.GetComponent<Coin>() is not null)
+                item.SetActive(false);
+        }
+    }
+
     // Gone past the view: the unit, its pieces and its items go back to the pools. A cap an earthquake
     // broke is only switched off, and the pools switch it on again when the unit is laid again.
     private void Park()

@@ -214,12 +214,22 @@ public sealed class ObjectPools
     }
 
     /// <summary>
-    /// Before the active scene is loaded again: every parked copy is moved under an object of no
-    /// scene, so it outlives the old scene and is handed out again in the new one (with its body and
-    /// shapes) for the same template. Copies in use go with the old scene.
+    /// Before the active scene is loaded again: every copy in use is parked (but those held: a part
+    /// of them is away and goes with the old scene), and every parked copy is moved under an object of
+    /// no scene, so it outlives the old scene and is handed out again in the new one, with its body and
+    /// shapes, for the same template.
     /// </summary>
-    internal void KeepParked()
+    internal void KeepForReload()
     {
+        _gone.Clear();
+        foreach (GameObject copy in _templateOf.Keys)
+        {
+            if (!copy.IsDestroyed && copy.ActiveSelf && !_held.ContainsKey(copy))
+                _gone.Add(copy);
+        }
+        foreach (GameObject copy in _gone)
+            Park(copy);
+        _gone.Clear();
         foreach (Stack<GameObject> parked in _parked.Values)
         {
             foreach (GameObject copy in parked)

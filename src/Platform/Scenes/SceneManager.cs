@@ -106,9 +106,9 @@ public sealed class SceneManager
 
     private void Activate(SceneLoadOperation op)
     {
-        // The same scene again (a new run after a game over): the pools' parked copies stay for it.
+        // The same scene again (a new run after a game over): the pools' copies stay for it.
         if (op.BuildIndex == ActiveSceneIndex)
-            _engine.Pools.KeepParked();
+            _engine.Pools.KeepForReload();
         else
             _engine.Pools.DropKept();
         _roots.Clear();

@@ -26,8 +26,8 @@ public sealed class RunReloadTests : IDisposable
     public void A_new_run_on_kept_copies_plays_as_a_fresh_one(background map)
     {
         Globals.CurrentEnvironment = map;
-        using var used = new RunScene(seed: 4);
-        used.Manager.startGameplay();
+        // The bot plays the first run: it takes coins out of their groups, flies, bounces and gets hit.
+        using var used = new RunScene(seed: 4, bot: true);
         used.Run(25f);
         int kept = used.Engine.Pools.Count;
         Assert.True(kept > 100);
@@ -38,6 +38,8 @@ public sealed class RunReloadTests : IDisposable
         used.Engine.Random.Reseed(9);
         used.Engine.Scenes.LoadScene(GameplayScene.Index);
         used.Refind();
+        // Both runs are then played without input.
+        used.Engine.InputSource = null;
         string usedStart = Describe(used.Engine);
 
         Globals.ResetForTests();
