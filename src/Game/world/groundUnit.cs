@@ -136,7 +136,7 @@ public sealed partial class groundUnit : Component
         for (int i = 0; i < holder.ChildCount; i++)
         {
             GameObject item = holder.GetChild(i).GameObject;
-            if (!Engine.Pools.Made(item) && item.GetComponent<Coin>() is not null)
+            if (!item.IsDestroyed && !Engine.Pools.Made(item) && item.GetComponent<Coin>() is not null)
                 item.SetActive(false);
         }
     }
