@@ -35,12 +35,16 @@ public sealed class DisasterManager : Component
             return;
         NaturalDisaster? disaster = Globals.CurrentEnvironment switch
         {
-            background.Happy_lands or background.Rooftops or background.Sunset_hills => flood,
+            var map when !QuakesOn(map) => flood,
             background.Factory or background.Farm => Engine.Random.Range(0, 2) == 1 ? earthquake : flood,
             _ => earthquake,
         };
         disaster?.Hit();
     }
+
+    /// <summary>True on the maps where the ground may break: every map but those of flood alone.</summary>
+    public static bool QuakesOn(background map) =>
+        map is not (background.Happy_lands or background.Rooftops or background.Sunset_hills);
 
     /// <summary>Whole seconds from avgTimeToHit − 3 to avgTimeToHit + 2, and never less than one.</summary>
     private int NextGap() => Math.Max(1, Engine.Random.Range(avgTimeToHit - 3, avgTimeToHit + 3));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DisasterDash.Game.State;
+using DisasterDash.Game.World;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Diagnostics;
 using DisasterDash.Platform.Effects;
@@ -11,7 +12,8 @@ namespace DisasterDash.Game.Disasters;
 
 /// <summary>
 /// Shakes the camera and, halfway through the shaking, breaks one piece of ground a little ahead of
-/// the runner into falling fragments, opening a hole.
+/// the runner into falling fragments, opening a hole. The fragments come from the shatter patterns on
+/// its object, cut for the map's ground pieces while the run loads.
 /// </summary>
 public sealed class Earthquake : NaturalDisaster
 {
@@ -44,11 +46,44 @@ public sealed class Earthquake : NaturalDisaster
 
     public ExplosionForce2D? explosionForce;
 
+    private ShatterPatterns? _patterns;
+    private readonly List<GameObject> _grounds = new(64);
+
     protected override void Start()
     {
         Engine.Physics.IgnoreLayerCollision(FragmentLayer, SparedLayer);
         explosionForce = GetComponentInChildren<ExplosionForce2D>();
         camera = Engine.Rendering.MainCamera?.Transform;
+        _patterns = GetComponent<ShatterPatterns>();
+        if (_patterns is null)
+            Log.Warning("the earthquake has no shatter patterns: no ground will break");
+        else if (DisasterManager.QuakesOn(Globals.CurrentEnvironment))
+            PrepareGroundLooks(_patterns);
+    }
+
+    // The three pieces of the map's ground (begin, mid, end), each dressed as an earthquake finds it.
+    private void PrepareGroundLooks(ShatterPatterns patterns)
+    {
+        if (Engine.Objects.FindObjectOfType<GroundHandler>() is not { GroundPrefab: { } unit } handler)
+            return;
+        int map = (int)Globals.CurrentEnvironment;
+        if ((uint)map >= (uint)handler.Grounds.Length)
+            return;
+        GroundGroup ground = handler.Grounds[map];
+        PrepareLook(patterns, unit.Transform.Find("Begin"), ground.beginning);
+        PrepareLook(patterns, unit.Transform.Find("MidGround"), ground.mid);
+        PrepareLook(patterns, unit.Transform.Find("end"), ground.end);
+    }
+
+    // The unit template's own piece is dressed for the cut and given back its sprite after.
+    private static void PrepareLook(ShatterPatterns patterns, Transform? piece, Sprite? sprite)
+    {
+        if (piece?.GameObject.GetComponent<SpriteRenderer>() is not { } drawn || sprite is null)
+            return;
+        Sprite? worn = drawn.Sprite;
+        drawn.Sprite = sprite;
+        patterns.Prepare(piece.GameObject);
+        drawn.Sprite = worn;
     }
 
     public override void Hit()
@@ -61,37 +96,31 @@ public sealed class Earthquake : NaturalDisaster
     /// <summary>Breaks the first ground piece found strictly inside the window.</summary>
     public void destoryGround()
     {
-        GameObject[] grounds = Engine.Objects.FindAllWithTag("ground");
-        foreach (GameObject ground in grounds)
+        _grounds.Clear();
+        Engine.Objects.FindAllWithTag("ground", _grounds);
+        foreach (GameObject ground in _grounds)
         {
             float x = ground.Transform.Position.X;
             if (!(x > destroyOffset && x < WindowEnd))
                 continue;
+            _grounds.Clear();
             Shatter(ground);
             // One piece an earthquake: the hole stays one piece wide, which a runner can clear.
             return;
         }
     }
 
+    // The piece is switched off (parked when it came from the pools) and its fragments fall from where it was.
     private void Shatter(GameObject piece)
     {
         Vector2 at = piece.Transform.Position;
-        if (piece.GetComponent<BoxCollider2D>() is { } box && piece.GetComponent<SpriteRenderer>() is { } drawn)
-            box.Size = drawn.Size;
         Log.Info($"found {piece.Name}");
-        string layerName = LayerMask.LayerToName(FragmentLayer);
-        SpriteShatter shatter = piece.AddComponent<SpriteShatter>(s =>
-        {
-            s.ExtraPoints = 13;
-            s.FragmentLayerName = layerName;
-            s.SortingLayerName = "particles";
-            s.SortingOrder = 66;
-        });
-        shatter.GenerateFragments();
-        shatter.Explode();
+        if (_patterns is null)
+            return;
+        _patterns.Break(piece);
         explosionForce?.Explode(at);
         Vector2 lift = new(0f, magnetude);
-        foreach (GameObject fragment in shatter.Fragments)
+        foreach (GameObject fragment in _patterns.Released)
             fragment.GetComponent<Rigidbody2D>()?.AddForceAtPosition(lift, at);
         if (piece.GetComponent<Rigidbody2D>() is { } body)
             body.Constraints = RigidbodyConstraints2D.FreezeAll;

@@ -27,6 +27,9 @@ public sealed class GameContext(Engine engine, GameOptions options, string dataD
     /// <summary>The game's pictures, drawn on first use.</summary>
     public ArtLibrary Art => _art.Value;
 
+    /// <summary>The run's templates, kept from one run to the next on the same map.</summary>
+    public RunTemplates RunTemplates { get; } = new();
+
     /// <summary>The game's sounds, rendered on first use.</summary>
     public SoundLibrary Sound => _sound.Value;
 }

@@ -33,6 +33,8 @@ public static class GameplayHud
     {
         UiArt ui = ctx.Art.Ui;
         Counters(ui, canvas, manager);
+        // Kept from one run to the next, with the copies the pools keep of it.
+        manager.addedCoin = ctx.RunTemplates.Get("added coin", typeof(GameplayHud), () => AddedCoinTemplate(canvas.Engine));
         Indicators(ui, canvas, manager);
         FuelGauge(ui, canvas, runner);
         PowerUpMenu(ui, canvas, manager);
@@ -53,7 +55,6 @@ public static class GameplayHud
         // Where each coin's little "+1" floats up from.
         GameObject holder = Place(canvas, "coin holder", TopLeft, new Vector2(300f, -190f), new Vector2(200f, 100f));
         manager.coinHolder = holder.Transform;
-        manager.addedCoin = AddedCoinTemplate(canvas.Engine);
 
         Image distance = Picture(canvas, "distance", ui.PanelDark, Top, new Vector2(0f, -36f), new Vector2(520f, 150f), sliced: true);
         distance.Color = new Color(1f, 1f, 1f, 0.82f);

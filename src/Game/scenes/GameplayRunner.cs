@@ -69,10 +69,10 @@ public static class GameplayRunner
             p.jetpackForce = JetpackForce;
             p.JetpackDelay = JetpackDelay;
             p._magnet = magnetField;
-            p.StarPickup = Effect(engine, "star pickup", items.StarPickup, Vector2.Zero, 1.2f);
-            p._shield = Effect(engine, "shield burst", items.ShieldBurst, Vector2.Zero, 1.1f);
-            p.watersplash = Effect(engine, "splash", items.Splash, Vector2.Zero, 1.4f);
-            p.Heal = Effect(engine, "heal", items.Heal, Vector2.Zero, 1.2f);
+            p.StarPickup = Kept(ctx, "star pickup", items.StarPickup, 1.2f);
+            p._shield = Kept(ctx, "shield burst", items.ShieldBurst, 1.1f);
+            p.watersplash = Kept(ctx, "splash", items.Splash, 1.4f);
+            p.Heal = Kept(ctx, "heal", items.Heal, 1.2f);
         });
     }
 
@@ -127,6 +127,10 @@ public static class GameplayRunner
         {
             SpritePath = SpriteChild,
         };
+
+    // The same effect template from one run to the next, so that its parked copies are handed out again.
+    private static GameObject Kept(GameContext ctx, string name, IReadOnlyList<Sprite> frames, float scale) =>
+        ctx.RunTemplates.Get(name, frames, () => Effect(ctx.Engine, name, frames, Vector2.Zero, scale));
 
     /// <summary>A one-shot effect: its frames played once, then it removes itself.</summary>
     private static GameObject Effect(Engine engine, string name, IReadOnlyList<Sprite> frames, Vector2 offset, float scale)

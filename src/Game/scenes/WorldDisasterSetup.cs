@@ -56,6 +56,19 @@ public static class WorldDisasterSetup
         // The water's origin is the top of its picture; the surface line lies a little below it.
         GameObject anchor = root.CreateChild("flood anchor", new Vector2(0f, WaterLevel + ItemArt.WaterSurfaceDepth));
 
+        // Two cuts of each ground piece of the map, made while the run loads: a quake's fragments have
+        // fallen long before the next disaster, so two give variety enough.
+        root.AddComponent<ShatterPatterns>(s =>
+        {
+            s.Sets = ctx.RunTemplates.Shatters;
+            s.PatternsPerLook = 2;
+            s.ExtraPoints = 13;
+            s.FragmentLayerName = FragmentLayerName;
+            s.SortingLayerName = "particles";
+            s.SortingOrder = 66;
+            // The whole drawn piece breaks, not only its shorter walking collider.
+            s.OutlineFromSprite = true;
+        });
         root.AddComponent<Earthquake>(q =>
         {
             q.duration = settings.ShakeDuration;
@@ -63,8 +76,10 @@ public static class WorldDisasterSetup
             q.strength = settings.ShakeStrength;
             q.ease = Ease.Linear;
         });
-        GameObject water = WaterTemplate(engine, ctx.Art.Items);
-        GameObject bubbles = BubblesTemplate(engine, ctx.Art.Items, settings.FloodActiveTime);
+        // Kept from one run to the next on the same map, with the copies the pools keep of them.
+        ItemArt items = ctx.Art.Items;
+        GameObject water = ctx.RunTemplates.Get("flood", items, () => WaterTemplate(engine, items));
+        GameObject bubbles = ctx.RunTemplates.Get("bubbles", (items, settings.FloodActiveTime), () => BubblesTemplate(engine, items, settings.FloodActiveTime));
         root.AddComponent<Flood>(f =>
         {
             f.floodPrefab = water;

@@ -49,7 +49,9 @@ public static class WorldGroundSetup
         background map = Globals.CurrentEnvironment;
         WorldGroundTuning tuning = WorldGroundTuning.For(map);
         GroundGroup[] grounds = Groups(ctx, map);
-        GameObject unit = UnitTemplate(ctx, tuning, grounds[(int)map]);
+        GroundGroup ground = grounds[(int)map];
+        // The map's mid picture stands for the map and its art: a new run on it gets the same unit.
+        GameObject unit = ctx.RunTemplates.Get("ground unit", (object?)ground.mid ?? map, () => UnitTemplate(ctx, tuning, ground));
 
         BuildDeadzone(engine);
         var holder = new GameObject(engine, "Ground");

@@ -48,7 +48,10 @@ public sealed partial class groundUnit : Component
     /// <summary>The world speed factor the unit scrolls with.</summary>
     public float scrollSpeed => Globals.gameplaySpeed;
 
-    protected override void Awake()
+    protected override void Awake() => FindHandler();
+
+    // A unit kept by the pools from the last run is laid under the new run's handler.
+    private void FindHandler()
     {
         _handler = GetComponentInParent<GroundHandler>();
         Camera? camera = Engine.Rendering.MainCamera;
@@ -60,6 +63,8 @@ public sealed partial class groundUnit : Component
     public void init(GroundGroup groundGroup, float length, bool spawnObstacles)
     {
         // A unit from the pools starts afresh.
+        if (_handler is null || _handler.IsDestroyed)
+            FindHandler();
         nextSpawnX = 0f;
         spawnNext = true;
         _leaving = false;
@@ -121,8 +126,23 @@ public sealed partial class groundUnit : Component
         }
     }
 
-    // Gone past the view: the unit, its pieces and its items go back to the pools. A unit that lost a
-    // cap to an earthquake is not whole any more, and goes for good.
+    // Parked in any state (a new run keeps the last run's copies): a coin taken out of its group stays
+    // hidden under the unit until its group is laid again and takes it back.
+    protected override void OnDisable()
+    {
+        if (Transform.ChildCount <= ItemHolderIndex)
+            return;
+        Transform holder = Transform.GetChild(ItemHolderIndex);
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            GameObject item = holder.GetChild(i).GameObject;
+            if (!item.IsDestroyed && !Engine.Pools.Made(item) && item.GetComponent<Coin>() is not null)
+                item.SetActive(false);
+        }
+    }
+
+    // Gone past the view: the unit, its pieces and its items go back to the pools. A cap an earthquake
+    // broke is only switched off, and the pools switch it on again when the unit is laid again.
     private void Park()
     {
         ObjectPools pools = Engine.Pools;

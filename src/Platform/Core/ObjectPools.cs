@@ -20,6 +20,12 @@ public sealed class ObjectPools
     // Copies a part of which is away (a jetpack on the runner's back), with whether they were parked meanwhile.
     private readonly Dictionary<GameObject, bool> _held = new(ReferenceEqualityComparer.Instance);
 
+    // Working lists of ForgetDestroyed, big enough for a run's copies.
+    private readonly List<GameObject> _gone = new(512);
+    private readonly List<GameObject> _emptied = new(32);
+    // Parked copies kept across a reload of the same scene, under an object of no scene.
+    private GameObject? _keeper;
+
     internal ObjectPools(Engine engine) => _engine = engine;
 
     /// <summary>Copies made by the pools that are in use or parked (and not destroyed since).</summary>
@@ -153,6 +159,10 @@ public sealed class ObjectPools
         }
     }
 
+    /// <summary>Copies of <paramref name="template"/> parked now, ready to be handed out.</summary>
+    public int ParkedCount(GameObject template) =>
+        _parked.TryGetValue(template, out Stack<GameObject>? parked) ? parked.Count : 0;
+
     /// <summary>True when <paramref name="copy"/> was made by the pools (and can be parked).</summary>
     public bool Made(GameObject copy) => _templateOf.ContainsKey(copy);
 
@@ -203,25 +213,87 @@ public sealed class ObjectPools
         parked.Push(copy);
     }
 
+    /// <summary>
+    /// Before the active scene is loaded again: every copy in use is parked (but those held: a part
+    /// of them is away and goes with the old scene), and every parked copy is moved under an object of
+    /// no scene, so it outlives the old scene and is handed out again in the new one, with its body and
+    /// shapes, for the same template.
+    /// </summary>
+    internal void KeepForReload()
+    {
+        _gone.Clear();
+        foreach (GameObject copy in _templateOf.Keys)
+        {
+            if (!copy.IsDestroyed && copy.ActiveSelf && !_held.ContainsKey(copy))
+                _gone.Add(copy);
+        }
+        foreach (GameObject copy in _gone)
+            Park(copy);
+        _gone.Clear();
+        foreach (Stack<GameObject> parked in _parked.Values)
+        {
+            foreach (GameObject copy in parked)
+            {
+                if (copy.IsDestroyed)
+                    continue;
+                _keeper ??= Keeper();
+                copy.Transform.SetParent(_keeper.Transform, keepWorld: false);
+            }
+        }
+    }
+
+    /// <summary>Another scene is loaded: the copies kept across reloads go too.</summary>
+    internal void DropKept()
+    {
+        if (_keeper is null)
+            return;
+        _engine.DestroyImmediate(_keeper);
+        _keeper = null;
+    }
+
+    private GameObject Keeper()
+    {
+        var keeper = new GameObject(_engine, "kept copies");
+        keeper.SetActive(false);
+        keeper.SceneIndex = -1;
+        return keeper;
+    }
+
     /// <summary>Forgets destroyed copies, and the templates none of whose copies is left (called after a scene change).</summary>
     internal void ForgetDestroyed()
     {
         if (_templateOf.Count == 0)
             return;
-        foreach (GameObject copy in _templateOf.Keys.Where(static c => c.IsDestroyed).ToList())
+        // Working lists kept between scene changes, so a reload that keeps its copies allocates nothing here.
+        _gone.Clear();
+        foreach (GameObject copy in _templateOf.Keys)
+        {
+            if (copy.IsDestroyed)
+                _gone.Add(copy);
+        }
+        foreach (GameObject copy in _gone)
         {
             _templateOf.Remove(copy);
             _held.Remove(copy);
         }
-        foreach (GameObject template in _parked.Keys.ToList())
+        _gone.Clear();
+        foreach (KeyValuePair<GameObject, Stack<GameObject>> entry in _parked)
         {
-            GameObject[] kept = [.. _parked[template].Where(static c => !c.IsDestroyed).Reverse()];
-            if (kept.Length == 0)
+            Stack<GameObject> parked = entry.Value;
+            while (parked.Count > 0)
+                _gone.Add(parked.Pop());
+            // Back in the order they were parked, the destroyed ones left out.
+            for (int i = _gone.Count - 1; i >= 0; i--)
             {
-                _parked.Remove(template);
-                continue;
+                if (!_gone[i].IsDestroyed)
+                    parked.Push(_gone[i]);
             }
-            _parked[template] = new Stack<GameObject>(kept);
+            _gone.Clear();
+            if (parked.Count == 0)
+                _emptied.Add(entry.Key);
         }
+        foreach (GameObject template in _emptied)
+            _parked.Remove(template);
+        _emptied.Clear();
     }
 }

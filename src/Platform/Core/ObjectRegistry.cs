@@ -62,6 +62,18 @@ public sealed class ObjectRegistry
         return list.Where(o => o.ActiveInHierarchy).ToArray();
     }
 
+    /// <summary>Adds every active object with the tag to <paramref name="into"/>, in creation order, without making an array.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> into)
+    {
+        if (!_byTag.TryGetValue(tag, out List<GameObject>? list))
+            return;
+        foreach (GameObject obj in list)
+        {
+            if (obj.ActiveInHierarchy)
+                into.Add(obj);
+        }
+    }
+
     /// <summary>The first active root-or-child object with this name, or null (slow; for set-up only).</summary>
     public GameObject? Find(string name)
     {

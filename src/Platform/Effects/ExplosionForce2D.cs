@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Physics;
-using DisasterDash.Platform.Timing;
 
 namespace DisasterDash.Platform.Effects;
 
@@ -33,7 +31,7 @@ public sealed class ExplosionForce2D : Component
     public void Explode(Vector2 localPoint)
     {
         Transform.LocalPosition = localPoint;
-        StartCoroutine(BlastLater());
+        Invoke(nameof(Blast), Delay);
     }
 
     /// <summary>Applies the blast now, around the current world position.</summary>
@@ -60,10 +58,4 @@ public sealed class ExplosionForce2D : Component
     }
 
     protected override void OnCloned() => _hits.Clear();
-
-    private IEnumerator BlastLater()
-    {
-        yield return new WaitForSeconds(Delay);
-        Blast();
-    }
 }

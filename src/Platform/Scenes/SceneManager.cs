@@ -106,6 +106,11 @@ public sealed class SceneManager
 
     private void Activate(SceneLoadOperation op)
     {
+        // The same scene again (a new run after a game over): the pools' copies stay for it.
+        if (op.BuildIndex == ActiveSceneIndex)
+            _engine.Pools.KeepForReload();
+        else
+            _engine.Pools.DropKept();
         _roots.Clear();
         _engine.Objects.CopyRoots(_roots);
         foreach (GameObject root in _roots)

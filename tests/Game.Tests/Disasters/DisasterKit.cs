@@ -40,6 +40,14 @@ internal sealed class DisasterKit
         var root = new GameObject(Engine, "Disasters");
         root.CreateChild("explosion").AddComponent<ExplosionForce2D>();
         Anchor = root.CreateChild("flood anchor", AnchorPosition).Transform;
+        root.AddComponent<ShatterPatterns>(s =>
+        {
+            s.FragmentLayerName = WorldDisasterSetup.FragmentLayerName;
+            s.SortingLayerName = "particles";
+            s.SortingOrder = 66;
+            // The whole drawn piece breaks, not only its shorter walking collider.
+            s.OutlineFromSprite = true;
+        });
         Earthquake = root.AddComponent<Earthquake>(q => { q.duration = shake; q.vibe = 10; q.strength = 1; });
         Flood = root.AddComponent<Flood>(f =>
         {

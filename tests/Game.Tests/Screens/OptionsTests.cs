@@ -226,7 +226,7 @@ public sealed class OptionsTests
                 Assert.Equal(Vector2.Zero, reduced ? kit.Camera.Position : Vector2.Zero);
                 // The ground still breaks: only the camera keeps still.
                 kit.Run(0.4f);
-                Assert.True(piece.IsDestroyed);
+                Assert.False(piece.ActiveSelf);
             }
         }
         finally

@@ -109,6 +109,9 @@ public sealed class Coin : Component
         ItemSound.Play(audio);
         if (group is not null)
             Transform.SetParent(group.Parent, keepWorld: true);
+        // A coin kept by the pools from the last run still knows that run's manager.
+        if (_manager is { IsDestroyed: true })
+            _manager = Engine.Objects.FindWithTag("GameController")?.GetComponent<GameplayManager>();
         _manager?.addScore();
 
         Engine.Tweens.To(_getSpeed!, _setSpeed!, 3, PickupSeconds).SetTarget(this);
