@@ -23,6 +23,7 @@ public sealed class ArtLibrary
     private readonly Lazy<TransitionArt> _transitions = new(() => new TransitionArt(), LazyThreadSafetyMode.ExecutionAndPublication);
     private readonly ArtSlot<MapArt>[] _maps;
     private readonly ArtSlot<CharacterArt>[] _characters;
+    private readonly ArtSlot<IReadOnlyList<Sprite>>[] _idles;
     private readonly Lazy<Sprite>[] _stills;
     private readonly Lazy<Sprite>[] _portraits;
     private readonly Lazy<Sprite>[] _previews;
@@ -34,6 +35,7 @@ public sealed class ArtLibrary
     {
         _maps = Array.ConvertAll(Enum.GetValues<background>(), b => new ArtSlot<MapArt>(() => MapArtFactory.Create(b)));
         _characters = Array.ConvertAll(Enum.GetValues<players>(), p => new ArtSlot<CharacterArt>(() => CharacterArtFactory.Create(p)));
+        _idles = Array.ConvertAll(Enum.GetValues<players>(), p => new ArtSlot<IReadOnlyList<Sprite>>(() => CharacterArtFactory.CreateIdle(p)));
         _stills = Array.ConvertAll(Enum.GetValues<players>(), p => Once(() => CharacterArtFactory.CreateStill(p)));
         _portraits = Array.ConvertAll(Enum.GetValues<players>(), p => Once(() => CharacterArtFactory.CreatePortrait(p)));
         _previews = Array.ConvertAll(Enum.GetValues<background>(), b => Once(() => MapArtFactory.CreatePreview(b)));
@@ -59,6 +61,13 @@ public sealed class ArtLibrary
     /// drawn alone in a small texture, so a screen showing only that does not draw (or keep) the whole sheet.
     /// </summary>
     public Sprite Still(players who) => InUse(_characters[(int)who])?.Idle[0] ?? _stills[(int)who].Value;
+
+    /// <summary>
+    /// A character's idle frames: from its set while the scene uses that set, else drawn alone in a strip
+    /// (the same pixels), let go like the sets when no scene asks for them.
+    /// </summary>
+    public IReadOnlyList<Sprite> Idle(players who) =>
+        InUse(_characters[(int)who])?.Idle ?? _idles[(int)who].Get(Interlocked.Read(ref _scene));
 
     /// <summary>A character's round portrait: from its set while the scene uses that set, else drawn alone (the same pixels).</summary>
     public Sprite Portrait(players who) => InUse(_characters[(int)who])?.Portrait ?? _portraits[(int)who].Value;
@@ -91,7 +100,7 @@ public sealed class ArtLibrary
     public void SceneLoading() => Interlocked.Increment(ref _scene);
 
     /// <summary>
-    /// Lets go the map and character sets not asked for since the latest load started, once the new scene
+    /// Lets go the map and character sets (and idle strips) not asked for since the latest load started, once the new scene
     /// is up; whatever still shows one of their sprites keeps that texture. Returns how many sets went.
     /// </summary>
     public int ReleaseUnused()
@@ -102,6 +111,8 @@ public sealed class ArtLibrary
             released += map.ReleaseIfUnusedSince(scene) ? 1 : 0;
         foreach (ArtSlot<CharacterArt> character in _characters)
             released += character.ReleaseIfUnusedSince(scene) ? 1 : 0;
+        foreach (ArtSlot<IReadOnlyList<Sprite>> idle in _idles)
+            released += idle.ReleaseIfUnusedSince(scene) ? 1 : 0;
         if (released > 0)
             SetsReleased?.Invoke(released);
         return released;
