@@ -56,21 +56,27 @@ public sealed class ArtLibrary
     /// <summary>The animations and portrait of a character.</summary>
     public CharacterArt Character(players who) => _characters[(int)who].Get(Interlocked.Read(ref _scene));
 
+    /// <summary>The map's set when the scene being loaded or shown asked for it, else null (nothing is drawn).</summary>
+    public MapArt? MapInUse(background map) => InUse(_maps[(int)map]);
+
+    /// <summary>The character's set when the scene being loaded or shown asked for it, else null (nothing is drawn).</summary>
+    public CharacterArt? CharacterInUse(players who) => InUse(_characters[(int)who]);
+
     /// <summary>
     /// A character standing (its first idle frame): taken from its set while the scene uses that set, else
     /// drawn alone in a small texture, so a screen showing only that does not draw (or keep) the whole sheet.
     /// </summary>
-    public Sprite Still(players who) => InUse(_characters[(int)who])?.Idle[0] ?? _stills[(int)who].Value;
+    public Sprite Still(players who) => CharacterInUse(who)?.Idle[0] ?? _stills[(int)who].Value;
 
     /// <summary>
     /// A character's idle frames: from its set while the scene uses that set, else drawn alone in a strip
     /// (the same pixels), let go like the sets when no scene asks for them.
     /// </summary>
     public IReadOnlyList<Sprite> Idle(players who) =>
-        InUse(_characters[(int)who])?.Idle ?? _idles[(int)who].Get(Interlocked.Read(ref _scene));
+        CharacterInUse(who)?.Idle ?? _idles[(int)who].Get(Interlocked.Read(ref _scene));
 
     /// <summary>A character's round portrait: from its set while the scene uses that set, else drawn alone (the same pixels).</summary>
-    public Sprite Portrait(players who) => InUse(_characters[(int)who])?.Portrait ?? _portraits[(int)who].Value;
+    public Sprite Portrait(players who) => CharacterInUse(who)?.Portrait ?? _portraits[(int)who].Value;
 
     /// <summary>A map's preview, drawn alone (the map's strips are drawn only to compose it) and kept: it is small.</summary>
     public Sprite Preview(background map) => _previews[(int)map].Value;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DisasterDash.Game.Ads;
 using DisasterDash.Game.Cloud;
 using DisasterDash.Game.Run;
 using DisasterDash.Game.Run.Bot;
@@ -36,6 +37,8 @@ public sealed class GameplayScene(GameContext context) : ISceneBuilder
     {
         await AudioSetup.PrepareRunAsync(context.Sound, cancellationToken);
         await context.Art.WarmUpAsync([Globals.CurrentEnvironment], [Globals.selectedPlayer], cancellationToken);
+        // A video advert at a death shows only what is drawn by then.
+        await Task.Run(() => AdSpotLook.Prepare(context.Art), cancellationToken);
     }
 
     public void Build(Engine engine)
