@@ -47,6 +47,20 @@ internal sealed class GpuTextures
     /// </summary>
     public void FreeUnused() => _giveBack = true;
 
+    /// <summary>
+    /// A scene is up. When its load brought new textures, its scratch goes back once more after it is up:
+    /// what the load held until the scene was built (sounds handed to the device, the art's sources) is
+    /// garbage only now. A scene reloaded with the art it had brings none, and collects nothing.
+    /// </summary>
+    public void SceneShown()
+    {
+        if (_uploadedSinceScene)
+            _giveBack = true;
+        _uploadedSinceScene = false;
+    }
+
+    private bool _uploadedSinceScene;
+
     /// <summary>Uploads the textures made since the last call (on any thread); call it before a frame draws.</summary>
     public void UploadNew()
     {
@@ -68,6 +82,7 @@ internal sealed class GpuTextures
         }
         if (_made.Count == 0)
             return;
+        _uploadedSinceScene = true;
         foreach (EngineTexture texture in _made)
         {
             if (texture.GpuHandle is not Texture2D { IsDisposed: false })
