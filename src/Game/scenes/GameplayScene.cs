@@ -36,9 +36,13 @@ public sealed class GameplayScene(GameContext context) : ISceneBuilder
     public async Task PrepareAsync(CancellationToken cancellationToken)
     {
         await AudioSetup.PrepareRunAsync(context.Sound, cancellationToken);
-        // A video advert at a death shows only what is drawn by then; drawn before the run's art, so the
-        // collection after that art's upload takes back the scratch of both.
-        await Task.Run(() => AdSpotLook.Prepare(context.Art), cancellationToken);
+        // A video advert at a death plays only what is made by then (its tune, its pictures); made before
+        // the run's art, so the collection after that art's upload takes back the scratch of all.
+        await Task.Run(() =>
+        {
+            _ = Sound.Ads.AdSpotTheme.Loop;
+            AdSpotLook.Prepare(context.Art);
+        }, cancellationToken);
         await context.Art.WarmUpAsync([Globals.CurrentEnvironment], [Globals.selectedPlayer], cancellationToken);
     }
 
