@@ -52,11 +52,20 @@ public sealed class RunAdTests
         Assert.Equal(held, world.Context.Art.DrawnSets());
         if (kind == "character")
         {
-            // The advertised character stands on the run's own map, its strips scrolling by.
+            // The advertised character on the run's own map, its strips scrolling by: running when it is
+            // the run's own character, else standing.
             Assert.Same(world.Context.Art.MapInUse(Globals.CurrentEnvironment), look.Map);
             Assert.Null(look.Backdrop);
-            Assert.Single(look.Run);
-            Assert.Empty(look.Jump);
+            players who = AdCreativeChoice.Character(world.Spot.Creative!.Seed);
+            if (world.Context.Art.CharacterInUse(who) is { } set)
+            {
+                Assert.Same(set.Run, look.Run);
+            }
+            else
+            {
+                Assert.Same(world.Context.Art.Still(who), Assert.Single(look.Run));
+                Assert.Empty(look.Jump);
+            }
         }
         else
         {
