@@ -1,4 +1,5 @@
 using System.Runtime;
+using DisasterDash.Desktop.Hosting;
 using DisasterDash.Platform.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
 using EngineTexture = DisasterDash.Platform.Rendering.Texture;
@@ -23,13 +24,19 @@ internal sealed class GpuTextures
     {
         _device = device;
         EngineTexture.RecordCreated();
+        _allocatedAtCollection = GC.GetTotalAllocatedBytes();
     }
 
     // Pixels let go beyond this are handed back to the system at once rather than at some later collection.
     private const long GiveBackBytes = 8L << 20;
 
+    // So is the scratch of art drawn only to be drawn into other art (a map's strips into its preview),
+    // which is never uploaded: counted as bytes allocated since the last collection.
+    private const long GiveBackAllocated = 64L << 20;
+
     private bool _giveBack;
     private long _released;
+    private long _allocatedAtCollection;
 
     /// <summary>Bytes of the GPU copies held now.</summary>
     public long GpuBytes { get; private set; }
@@ -40,6 +47,20 @@ internal sealed class GpuTextures
     /// </summary>
     public void FreeUnused() => _giveBack = true;
 
+    /// <summary>
+    /// A scene is up. When its load brought new textures, its scratch goes back once more after it is up:
+    /// what the load held until the scene was built (sounds handed to the device, the art's sources) is
+    /// garbage only now. A scene reloaded with the art it had brings none, and collects nothing.
+    /// </summary>
+    public void SceneShown()
+    {
+        if (_uploadedSinceScene)
+            _giveBack = true;
+        _uploadedSinceScene = false;
+    }
+
+    private bool _uploadedSinceScene;
+
     /// <summary>Uploads the textures made since the last call (on any thread); call it before a frame draws.</summary>
     public void UploadNew()
     {
@@ -48,16 +69,20 @@ internal sealed class GpuTextures
         // a frame brings none, the memory the uploaded pixels took goes back, or the process would keep it
         // for as long as the game allocates nothing. A frame after the uploads, so that the first frame of
         // a screen is not held up.
-        if (_made.Count == 0 && (_giveBack || _released >= GiveBackBytes))
+        if (_made.Count == 0 && (_giveBack || _released >= GiveBackBytes || GC.GetTotalAllocatedBytes() - _allocatedAtCollection >= GiveBackAllocated))
         {
             _giveBack = false;
             _released = 0;
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            _allocatedAtCollection = GC.GetTotalAllocatedBytes();
             FreeCollected();
+            // The drawing's scratch on the native side (bitmaps, paths) and the freed GPU copies go back too.
+            NativeHeap.GiveBack();
         }
         if (_made.Count == 0)
             return;
+        _uploadedSinceScene = true;
         foreach (EngineTexture texture in _made)
         {
             if (texture.GpuHandle is not Texture2D { IsDisposed: false })

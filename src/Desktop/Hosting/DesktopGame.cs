@@ -114,6 +114,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GpuTextures textures = _textures;
         ArtLibrary.Shared.FollowScenes(engine.Scenes);
         ArtLibrary.Shared.SetsReleased += _ => textures.FreeUnused();
+        engine.Scenes.ActiveSceneChanged += (_, _) => textures.SceneShown();
         if (_options.Showcase)
         {
             engine.Scenes.Register(new ShowcaseScene());

@@ -63,6 +63,9 @@ public sealed class AdVideoSpot : Component
 
     public AdCreative? Creative => _viewing?.Creative;
 
+    /// <summary>What the video shows, once it is dressed; null before and after.</summary>
+    public AdSpotLook? Look => _dressed;
+
     public bool Play(AdCreative creative, AdViewing viewing)
     {
         if (_viewing is not null || art is null)
@@ -74,7 +77,7 @@ public sealed class AdVideoSpot : Component
         _time = 0f;
         _shownSecond = -1;
         ArtLibrary library = art;
-        // Drawing a map the player has not seen yet takes a moment: off the main thread, before the countdown starts.
+        // A picture not drawn ahead (a spot in the menus) takes a moment: off the main thread, before the countdown starts.
         _look = Task.Run(() =>
         {
             _ = Sound.Ads.AdSpotTheme.Loop;
@@ -135,9 +138,12 @@ public sealed class AdVideoSpot : Component
     private void Dress(AdSpotLook look)
     {
         _dressed = look;
-        IReadOnlyList<Sprite> layers = look.Map.Layers;
+        IReadOnlyList<Sprite> layers = look.Map?.Layers ?? [];
         if (sky is not null)
-            sky.Sprite = layers[0];
+        {
+            sky.Sprite = look.Map is not null ? layers[0] : look.Backdrop;
+            FitSky(sky.RectTransform, look.Map is null);
+        }
         for (int i = 0; i < layerTiles.Length; i++)
         {
             int layer = 1 + i / 2;
@@ -146,7 +152,10 @@ public sealed class AdVideoSpot : Component
                 layerTiles[i].Sprite = layers[layer];
         }
         foreach (Image tile in groundTiles)
-            tile.Sprite = look.Map.GroundMid;
+        {
+            tile.Enabled = look.Map is not null;
+            tile.Sprite = look.Map?.GroundMid;
+        }
         title?.Value = strings.getWord(look.NameKey);
         gemsPrice?.Value = look.GemsPrice.ToString(CultureInfo.InvariantCulture);
         coinsPrice?.Value = look.CoinsPrice.ToString(CultureInfo.InvariantCulture);
@@ -156,6 +165,26 @@ public sealed class AdVideoSpot : Component
             music.Clip = Sound.Ads.AdSpotTheme.Loop;
             music.Play();
         }
+    }
+
+    /// <summary>
+    /// The sky fills the stage; a map's preview (a picture of sky, strips and ground) covers it at its own
+    /// shape instead, its walk line on the runner's.
+    /// </summary>
+    private void FitSky(RectTransform rect, bool preview)
+    {
+        if (!preview)
+        {
+            rect.AnchoredPosition = System.Numerics.Vector2.Zero;
+            rect.SetSize(stageSize);
+            return;
+        }
+        float height = stageSize.X * Art.Maps.MapPreview.PreviewHeight / Art.Maps.MapPreview.PreviewWidth;
+        // From the stage's centre up to the picture's centre: the picture's walk line on the stage's.
+        float walkFromBottom = height * (1f - Art.Maps.MapPreview.WalkLine);
+        float centre = RunnerFeet - walkFromBottom + height / 2f - stageSize.Y / 2f;
+        rect.AnchoredPosition = new(0f, centre);
+        rect.SetSize(new(stageSize.X, height));
     }
 
     // A closed spot holds no map or character: their sets go when no scene uses them.
@@ -192,7 +221,7 @@ public sealed class AdVideoSpot : Component
         bool jumping = hop < 0.8f;
         if (runner is not null)
         {
-            IReadOnlyList<Sprite> frames = jumping && look.Runner.Jump.Count > 0 ? look.Runner.Jump : look.Runner.Run;
+            IReadOnlyList<Sprite> frames = jumping && look.Jump.Count > 0 ? look.Jump : look.Run;
             int frame = (int)(_time * 14f) % frames.Count;
             runner.Sprite = frames[frame];
             float lift = jumping ? MathF.Sin(MathF.PI * hop / 0.8f) * unit * 2.4f : 0f;

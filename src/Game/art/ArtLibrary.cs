@@ -23,6 +23,7 @@ public sealed class ArtLibrary
     private readonly Lazy<TransitionArt> _transitions = new(() => new TransitionArt(), LazyThreadSafetyMode.ExecutionAndPublication);
     private readonly ArtSlot<MapArt>[] _maps;
     private readonly ArtSlot<CharacterArt>[] _characters;
+    private readonly ArtSlot<IReadOnlyList<Sprite>>[] _idles;
     private readonly Lazy<Sprite>[] _stills;
     private readonly Lazy<Sprite>[] _portraits;
     private readonly Lazy<Sprite>[] _previews;
@@ -34,6 +35,7 @@ public sealed class ArtLibrary
     {
         _maps = Array.ConvertAll(Enum.GetValues<background>(), b => new ArtSlot<MapArt>(() => MapArtFactory.Create(b)));
         _characters = Array.ConvertAll(Enum.GetValues<players>(), p => new ArtSlot<CharacterArt>(() => CharacterArtFactory.Create(p)));
+        _idles = Array.ConvertAll(Enum.GetValues<players>(), p => new ArtSlot<IReadOnlyList<Sprite>>(() => CharacterArtFactory.CreateIdle(p)));
         _stills = Array.ConvertAll(Enum.GetValues<players>(), p => Once(() => CharacterArtFactory.CreateStill(p)));
         _portraits = Array.ConvertAll(Enum.GetValues<players>(), p => Once(() => CharacterArtFactory.CreatePortrait(p)));
         _previews = Array.ConvertAll(Enum.GetValues<background>(), b => Once(() => MapArtFactory.CreatePreview(b)));
@@ -54,14 +56,27 @@ public sealed class ArtLibrary
     /// <summary>The animations and portrait of a character.</summary>
     public CharacterArt Character(players who) => _characters[(int)who].Get(Interlocked.Read(ref _scene));
 
+    /// <summary>The map's set when the scene being loaded or shown asked for it, else null (nothing is drawn).</summary>
+    public MapArt? MapInUse(background map) => InUse(_maps[(int)map]);
+
+    /// <summary>The character's set when the scene being loaded or shown asked for it, else null (nothing is drawn).</summary>
+    public CharacterArt? CharacterInUse(players who) => InUse(_characters[(int)who]);
+
     /// <summary>
     /// A character standing (its first idle frame): taken from its set while the scene uses that set, else
     /// drawn alone in a small texture, so a screen showing only that does not draw (or keep) the whole sheet.
     /// </summary>
-    public Sprite Still(players who) => InUse(_characters[(int)who])?.Idle[0] ?? _stills[(int)who].Value;
+    public Sprite Still(players who) => CharacterInUse(who)?.Idle[0] ?? _stills[(int)who].Value;
+
+    /// <summary>
+    /// A character's idle frames: from its set while the scene uses that set, else drawn alone in a strip
+    /// (the same pixels), let go like the sets when no scene asks for them.
+    /// </summary>
+    public IReadOnlyList<Sprite> Idle(players who) =>
+        CharacterInUse(who)?.Idle ?? _idles[(int)who].Get(Interlocked.Read(ref _scene));
 
     /// <summary>A character's round portrait: from its set while the scene uses that set, else drawn alone (the same pixels).</summary>
-    public Sprite Portrait(players who) => InUse(_characters[(int)who])?.Portrait ?? _portraits[(int)who].Value;
+    public Sprite Portrait(players who) => CharacterInUse(who)?.Portrait ?? _portraits[(int)who].Value;
 
     /// <summary>A map's preview, drawn alone (the map's strips are drawn only to compose it) and kept: it is small.</summary>
     public Sprite Preview(background map) => _previews[(int)map].Value;
@@ -91,7 +106,7 @@ public sealed class ArtLibrary
     public void SceneLoading() => Interlocked.Increment(ref _scene);
 
     /// <summary>
-    /// Lets go the map and character sets not asked for since the latest load started, once the new scene
+    /// Lets go the map and character sets (and idle strips) not asked for since the latest load started, once the new scene
     /// is up; whatever still shows one of their sprites keeps that texture. Returns how many sets went.
     /// </summary>
     public int ReleaseUnused()
@@ -102,6 +117,8 @@ public sealed class ArtLibrary
             released += map.ReleaseIfUnusedSince(scene) ? 1 : 0;
         foreach (ArtSlot<CharacterArt> character in _characters)
             released += character.ReleaseIfUnusedSince(scene) ? 1 : 0;
+        foreach (ArtSlot<IReadOnlyList<Sprite>> idle in _idles)
+            released += idle.ReleaseIfUnusedSince(scene) ? 1 : 0;
         if (released > 0)
             SetsReleased?.Invoke(released);
         return released;

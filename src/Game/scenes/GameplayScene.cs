@@ -1,4 +1,5 @@
 using System.Numerics;
+using DisasterDash.Game.Ads;
 using DisasterDash.Game.Cloud;
 using DisasterDash.Game.Run;
 using DisasterDash.Game.Run.Bot;
@@ -35,6 +36,13 @@ public sealed class GameplayScene(GameContext context) : ISceneBuilder
     public async Task PrepareAsync(CancellationToken cancellationToken)
     {
         await AudioSetup.PrepareRunAsync(context.Sound, cancellationToken);
+        // A video advert at a death plays only what is made by then (its tune, its pictures); made before
+        // the run's art, so the collection after that art's upload takes back the scratch of all.
+        await Task.Run(() =>
+        {
+            _ = Sound.Ads.AdSpotTheme.Loop;
+            AdSpotLook.Prepare(context.Art);
+        }, cancellationToken);
         await context.Art.WarmUpAsync([Globals.CurrentEnvironment], [Globals.selectedPlayer], cancellationToken);
     }
 

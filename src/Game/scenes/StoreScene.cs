@@ -44,8 +44,9 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
         Task.Run(() =>
         {
             _ = context.Art.Ui;
+            // The store shows each character breathing, nothing more: their idle frames, not their sheets.
             foreach (players who in Enum.GetValues<players>())
-                _ = context.Art.Character(who);
+                _ = context.Art.Idle(who);
             AudioSetup.PrepareStore(context.Sound);
         }, cancellationToken);
 
@@ -207,12 +208,12 @@ public sealed class StoreScene(GameContext context) : ISceneBuilder
             new Vector2(1900f, 600f), 560f, Constants.storeCharacters.Count);
         foreach (players who in Enum.GetValues<players>())
         {
-            CharacterArt art = context.Art.Character(who);
+            IReadOnlyList<Sprite> idle = context.Art.Idle(who);
             GameObject slot = carousel.Slots[(int)who];
-            Image picture = Picture(slot, "picture", art.Idle[0], Centre, Vector2.Zero, ShowcaseSize);
+            Image picture = Picture(slot, "picture", idle[0], Centre, Vector2.Zero, ShowcaseSize);
             picture.GameObject.AddComponent<UICharacter_showcase>(s =>
             {
-                s.IdleAnimation = [.. art.Idle];
+                s.IdleAnimation = [.. idle];
                 s.framerate = CharacterArt.FramesPerSecond(CharacterAnimation.Idle);
                 s.startSize = ShowcaseSize;
                 s.maxSize = 1f;

@@ -22,8 +22,8 @@ internal static class ClipFactory
             MusicTrack.Pause => PauseTheme.Create(),
             _ => DeathTheme.Create(),
         };
-        var (left, right) = SongRenderer.Render(song, SoundLibrary.SampleRate);
-        return new AudioClip("music_" + Snake(track.ToString()), Mastering.ToPcm(left, right), SoundLibrary.SampleRate, 2);
+        var (left, right, loop) = SongRenderer.RenderInPlace(song, SoundLibrary.SampleRate);
+        return new AudioClip("music_" + Snake(track.ToString()), Mastering.ToPcm(left.AsSpan(0, loop), right.AsSpan(0, loop)), SoundLibrary.SampleRate, 2);
     }
 
     public static AudioClip Effect(SoundEffectKind kind)

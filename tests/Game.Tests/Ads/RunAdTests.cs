@@ -35,6 +35,49 @@ public sealed class RunAdTests
         return run;
     }
 
+    [Theory]
+    [InlineData("character")]
+    [InlineData("map")]
+    public async Task A_video_at_a_death_draws_no_art_of_its_own(string kind)
+    {
+        await using var world = await AdsWorld.StartAsync(new() { ["VideoCreatives:0"] = kind });
+        Run run = Started(world);
+        IReadOnlyList<DisasterDash.Game.Art.IArtSet> held = world.Context.Art.DrawnSets();
+
+        run.Runner.die();
+        run.Manager.showAd();
+        world.StepUntil(() => world.Spot.Look is not null, "the video dressed");
+
+        AdSpotLook look = world.Spot.Look!;
+        Assert.Equal(held, world.Context.Art.DrawnSets());
+        if (kind == "character")
+        {
+            // The advertised character on the run's own map, its strips scrolling by: running when it is
+            // the run's own character, else standing.
+            Assert.Same(world.Context.Art.MapInUse(Globals.CurrentEnvironment), look.Map);
+            Assert.Null(look.Backdrop);
+            players who = AdCreativeChoice.Character(world.Spot.Creative!.Seed);
+            if (world.Context.Art.CharacterInUse(who) is { } set)
+            {
+                Assert.Same(set.Run, look.Run);
+            }
+            else
+            {
+                Assert.Same(world.Context.Art.Still(who), Assert.Single(look.Run));
+                Assert.Empty(look.Jump);
+            }
+        }
+        else
+        {
+            // The player's runner on the advertised map's preview.
+            Assert.Null(look.Map);
+            Assert.Same(look.Picture, look.Backdrop);
+            Assert.Same(world.Context.Art.Character(Globals.selectedPlayer).Run, look.Run);
+            Assert.Same(world.Context.Art.Character(Globals.selectedPlayer).Jump, look.Jump);
+        }
+        world.Spot.Close();
+    }
+
     [Fact]
     public async Task A_revival_video_revives_once_then_the_next_death_offers_double_coins_that_double_once()
     {

@@ -60,6 +60,33 @@ public sealed class ArtLibraryTests
         Assert.Same(idle, library.Still(who));
     }
 
+    [Theory]
+    [InlineData(players.Orei)]
+    [InlineData(players.Goro)]
+    public void Idle_frames_drawn_alone_are_the_sets_and_go_like_a_set(players who)
+    {
+        ArtLibrary library = new();
+        library.SceneLoading();
+        IReadOnlyList<Sprite> idle = library.Idle(who);
+        Assert.Empty(library.DrawnSets());
+        Assert.Same(idle, library.Idle(who));
+
+        // The set of a later scene: same count, pivots and pixels, and the set's own frames once it is in use.
+        library.SceneLoading();
+        IReadOnlyList<Sprite> sheet = library.Character(who).Idle;
+        Assert.Equal(sheet.Count, idle.Count);
+        for (int i = 0; i < sheet.Count; i++)
+        {
+            Assert.Equal((sheet[i].Source.Width, sheet[i].Source.Height), (idle[i].Source.Width, idle[i].Source.Height));
+            Assert.Equal(sheet[i].Pivot, idle[i].Pivot);
+            Assert.Equal(sheet[i].PixelsPerUnit, idle[i].PixelsPerUnit);
+            AssertSameCell(sheet[i], idle[i]);
+        }
+        Assert.Same(sheet, library.Idle(who));
+        // The strip was not asked for in this scene: it goes with the scene change.
+        Assert.Equal(1, library.ReleaseUnused());
+    }
+
     [Fact]
     public void A_set_no_scene_asks_for_goes_on_a_scene_change_and_comes_back_with_the_same_pixels()
     {
@@ -190,7 +217,7 @@ public sealed class ArtLibraryTests
         for (int y = 0; y < cell.Source.Height; y++)
         {
             ReadOnlySpan<byte> sheetRow = cell.Texture.Pixels.AsSpan(4 * ((cell.Source.Y + y) * cell.Texture.Width + cell.Source.X), rowBytes);
-            ReadOnlySpan<byte> aloneRow = alone.Texture.Pixels.AsSpan(y * rowBytes, rowBytes);
+            ReadOnlySpan<byte> aloneRow = alone.Texture.Pixels.AsSpan(4 * ((alone.Source.Y + y) * alone.Texture.Width + alone.Source.X), rowBytes);
             Assert.True(sheetRow.SequenceEqual(aloneRow), $"row {y} differs");
         }
     }

@@ -29,6 +29,33 @@ public class SynthTests
         Assert.InRange(sum / rate, -0.01, 0.01);
     }
 
+    [Theory]
+    [InlineData(4001)]
+    [InlineData(4000)]
+    public void TheReverbWorkedOutInItsOwnBuffersSoundsTheSameAsTheOneThatCopies(int length)
+    {
+        // A click and a tone, odd and even lengths: the half-rate signal is written over the input.
+        float[] dry = new float[length];
+        dry[10] = 1f;
+        for (int i = 2000; i < length; i++)
+            dry[i] = 0.3f * MathF.Sin(i * 0.05f);
+        var reverb = new Reverb(0.6f, 0.4f, 44100);
+        float[] left = new float[length], right = new float[length];
+        float[] input = (float[])dry.Clone();
+        reverb.Process(input, left, right, 0.5f);
+        float[] leftInPlace = new float[length], rightInPlace = new float[length];
+        // Scratch of any content, a little longer than needed.
+        float[] scratch = Enumerable.Repeat(7f, Reverb.ScratchLength(length) + 5).ToArray();
+
+        reverb.ProcessInPlace((float[])dry.Clone(), leftInPlace, rightInPlace, 0.5f, scratch);
+
+        Assert.Equal(dry, input);
+        Assert.Contains(left, s => Math.Abs(s) > 1e-3f);
+        Assert.Equal(left, leftInPlace);
+        Assert.Equal(right, rightInPlace);
+        Assert.Throws<ArgumentException>(() => reverb.ProcessInPlace((float[])dry.Clone(), leftInPlace, rightInPlace, 0.5f, new float[length]));
+    }
+
     [Fact]
     public void TheLimiterLeavesQuietSamplesAloneAndKeepsLoudOnesBelowFullScale()
     {

@@ -25,6 +25,19 @@ public static class CharacterArtFactory
             CharacterArt.Pivot, canvas => FigurePainter.Draw(canvas, look, pose, feet, 1f));
     }
 
+    /// <summary>
+    /// The idle frames alone, in a strip of their own: the same pixels, pivots and sizes as
+    /// <see cref="CharacterArt.Idle"/>, for screens that show a character breathing and nothing else.
+    /// </summary>
+    public static IReadOnlyList<Sprite> CreateIdle(players who)
+    {
+        CharacterLook look = CharacterLooks.For(who);
+        SKPoint feet = new(CharacterArt.FrameWidth / 2f, CharacterArt.FrameHeight - CharacterArt.GroundMargin);
+        return SkiaTextures.DrawFrames($"character/{Catalogue.CharacterKey(who)}/idle", CharacterArt.FrameWidth, CharacterArt.FrameHeight,
+            AnimationTable.Count(CharacterAnimation.Idle, who), CharacterArt.Pivot,
+            (canvas, i) => FigurePainter.Draw(canvas, look, AnimationTable.PoseOf(CharacterAnimation.Idle, who, i), feet, 1f));
+    }
+
     /// <summary>The portrait alone, in a texture of its own: the same pixels, pivot and size as <see cref="CharacterArt.Portrait"/>.</summary>
     public static Sprite CreatePortrait(players who) =>
         SkiaTextures.DrawSprite($"character/{Catalogue.CharacterKey(who)}/portrait", CharacterArt.PortraitSize, CharacterArt.PortraitSize,

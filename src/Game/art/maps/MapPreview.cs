@@ -13,6 +13,9 @@ public static class MapPreview
     public const int PreviewWidth = 640;
     public const int PreviewHeight = 360;
 
+    /// <summary>Where the ground's walk line stands, as a share of the height from the top.</summary>
+    public const float WalkLine = 0.76f;
+
     /// <summary>Renders the map at any size; <paramref name="scroll"/> is the distance run, in units.</summary>
     public static Texture Render(MapArt art, int width, int height, float scroll = 3.3f) =>
         SkiaTextures.Draw($"{art.Map}/view", width, height,
@@ -48,7 +51,7 @@ public static class MapPreview
         }
 
         // Units of begin + mids + end with a 1.4-unit pit between, scrolled by the ground's speed.
-        float walkY = height * 0.76f;
+        float walkY = height * WalkLine;
         float pieceTop = walkY - MapArt.FringeHeight * unit;
         Sprite[] unitPieces = [begin, mid, mid, mid, end];
         float unitWidth = 0;

@@ -45,7 +45,7 @@ public static class AdSpotTheme
             new Lane(Accompaniment.Drums(bars, Groove), Palette.Kit) { Gain = 0.7f, ReverbSend = 0.05f },
         ])
         { Loudness = 0.17f };
-        var (left, right) = SongRenderer.Render(song, SoundLibrary.SampleRate);
-        return new AudioClip("music_ad_spot", Mastering.ToPcm(left, right), SoundLibrary.SampleRate, 2);
+        var (left, right, loop) = SongRenderer.RenderInPlace(song, SoundLibrary.SampleRate);
+        return new AudioClip("music_ad_spot", Mastering.ToPcm(left.AsSpan(0, loop), right.AsSpan(0, loop)), SoundLibrary.SampleRate, 2);
     }
 }

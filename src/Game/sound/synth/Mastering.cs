@@ -22,28 +22,29 @@ internal static class Mastering
             Scale(peak / max, channels);
     }
 
-    /// <summary>Scales all channels together to an RMS level, then limits the peaks softly.</summary>
+    /// <summary>Scales both channels together to an RMS level, then limits the peaks softly.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void NormalizeLoudness(float rms, params float[][] channels)
+    public static void NormalizeLoudness(float rms, Span<float> left, Span<float> right)
     {
         double sum = 0;
-        long count = 0;
-        foreach (var channel in channels)
-        {
-            foreach (float s in channel)
-                sum += s * (double)s;
-            count += channel.Length;
-        }
+        foreach (float s in left)
+            sum += s * (double)s;
+        foreach (float s in right)
+            sum += s * (double)s;
+        long count = left.Length + (long)right.Length;
         double current = count == 0 ? 0 : Math.Sqrt(sum / count);
         if (current > 1e-9)
-            Scale((float)(rms / current), channels);
-        foreach (var channel in channels)
-            Limit(channel);
+        {
+            Scale((float)(rms / current), left);
+            Scale((float)(rms / current), right);
+        }
+        Limit(left);
+        Limit(right);
     }
 
     /// <summary>Leaves samples below the knee alone and bends louder ones smoothly under the ceiling.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Limit(float[] samples)
+    public static void Limit(Span<float> samples)
     {
         const float room = Ceiling - Knee;
         for (int i = 0; i < samples.Length; i++)
@@ -67,7 +68,7 @@ internal static class Mastering
 
     /// <summary>Two channels of floats to interleaved 16-bit PCM.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static short[] ToPcm(float[] left, float[] right)
+    public static short[] ToPcm(ReadOnlySpan<float> left, ReadOnlySpan<float> right)
     {
         int n = Math.Min(left.Length, right.Length);
         var pcm = new short[n * 2];
@@ -83,8 +84,14 @@ internal static class Mastering
     private static void Scale(float gain, float[][] channels)
     {
         foreach (var channel in channels)
-            for (int i = 0; i < channel.Length; i++)
-                channel[i] *= gain;
+            Scale(gain, channel);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Scale(float gain, Span<float> channel)
+    {
+        for (int i = 0; i < channel.Length; i++)
+            channel[i] *= gain;
     }
 
     private static short ToShort(float s) => (short)Math.Round(Math.Clamp(s, -1f, 1f) * 32767f);

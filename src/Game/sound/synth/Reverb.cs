@@ -29,24 +29,40 @@ internal sealed class Reverb
     }
 
     /// <summary>Adds the wet signal of <paramref name="input"/> times <paramref name="gain"/> to left and right.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(float[] input, float[] left, float[] right, float gain)
     {
-        // A reverb tail is dark, so it is worked out at half the sample rate and interpolated back up:
-        // half the work, and nothing lost that the damping would have kept.
         int n = Math.Min(input.Length, Math.Min(left.Length, right.Length));
+        ProcessInPlace((float[])input.Clone(), left, right, gain, new float[ScratchLength(n)]);
+    }
+
+    /// <summary>Floats of scratch <see cref="ProcessInPlace"/> needs for <paramref name="samples"/> samples.</summary>
+    public static int ScratchLength(int samples) => 2 * ((samples + 1) / 2 + 1);
+
+    /// <summary>
+    /// <see cref="Process"/> that works inside the buffers it is given: <paramref name="input"/> is
+    /// overwritten, and the tail is worked out in <paramref name="scratch"/> (at least
+    /// <see cref="ScratchLength"/> floats, any content), so a long sound takes no more memory.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void ProcessInPlace(float[] input, float[] left, float[] right, float gain, float[] scratch)
+    {
+        // A reverb tail is dark, so it is worked out at half the sample rate and interpolated back up:
+        // half the work, and nothing lost that the damping would have kept. The half-rate signal goes
+        // into the input's own first half: each pair is read before its slot is written.
+        int n = Math.Min(input.Length, Math.Min(left.Length, right.Length));
+        if (scratch.Length < ScratchLength(n))
+            throw new ArgumentException($"the reverb needs {ScratchLength(n)} floats of scratch, not {scratch.Length}", nameof(scratch));
         int half = (n + 1) / 2;
-        var reduced = new float[half];
         for (int i = 0; i < half; i++)
         {
             int a = 2 * i;
-            reduced[i] = 0.5f * (input[a] + (a + 1 < n ? input[a + 1] : input[a]));
+            input[i] = 0.5f * (input[a] + (a + 1 < n ? input[a + 1] : input[a]));
         }
-        var wetLeft = new float[half + 1];
-        var wetRight = new float[half + 1];
+        Array.Clear(scratch, 0, 2 * (half + 1));
         Parallel.Invoke(
-            () => Channel(reduced, wetLeft, 0),
-            () => Channel(reduced, wetRight, Spread));
+            () => Channel(input.AsSpan(0, half), scratch.AsSpan(0, half + 1), 0),
+            () => Channel(input.AsSpan(0, half), scratch.AsSpan(half + 1, half + 1), Spread));
+        ReadOnlySpan<float> wetLeft = scratch.AsSpan(0, half + 1), wetRight = scratch.AsSpan(half + 1, half + 1);
         float scale = gain / CombLengths.Length;
         // Interpolating back up leaves faint mirror images near the top of the spectrum; a gentle
         // low-pass takes them out.
@@ -62,7 +78,7 @@ internal sealed class Reverb
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Channel(float[] input, float[] wet, int spread)
+    private void Channel(ReadOnlySpan<float> input, Span<float> wet, int spread)
     {
         // Four combs share a loop: their feedback chains are independent, so the processor runs them side by side.
         for (int c = 0; c < CombLengths.Length; c += 4)
@@ -72,7 +88,7 @@ internal sealed class Reverb
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FourCombs(float[] input, float[] sum, int n, int first, int spread)
+    private void FourCombs(ReadOnlySpan<float> input, Span<float> sum, int n, int first, int spread)
     {
         float[] a = new float[Scaled(CombLengths[first] + spread)], b = new float[Scaled(CombLengths[first + 1] + spread)];
         float[] c = new float[Scaled(CombLengths[first + 2] + spread)], d = new float[Scaled(CombLengths[first + 3] + spread)];
@@ -100,7 +116,7 @@ internal sealed class Reverb
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void AllPass(float[] signal, int n, float[] line)
+    private static void AllPass(Span<float> signal, int n, float[] line)
     {
         int index = 0;
         for (int i = 0; i < n; i++)
