@@ -31,7 +31,8 @@ public static class AdCreativeChoice
             if (!owned(i))
                 free[n++] = i;
         }
-        int turn = (int)((uint)seed % (uint)Math.Max(n, count));
+        // Turns among what is still to buy; once everything is owned, among all.
+        int turn = (int)((uint)seed % (uint)(n > 0 ? n : count));
         return n > 0 ? free[turn] : turn;
     }
 }
