@@ -16,13 +16,14 @@ namespace DisasterDash.Bench;
 internal static class HeadlessBench
 {
     private const float Frame = 1f / 60f;
-    // The first ten seconds of the run (the start ramp, the first layings), at least three seconds of
-    // real time, and the time until the runtime has stopped compiling for a second (its tiered
-    // compilation has given the run's code its optimised form, as in a game played for a while) are
-    // left out of the figures; the warm-up gives up waiting for that after half a minute.
+    // A first run is played until the runtime has stopped compiling for two and a half seconds (its
+    // tiered compilation has given the run's code its optimised form, as in a game played for a while;
+    // at least three seconds of real time, at most half a minute). Then the run starts again, and its
+    // first ten seconds (the start ramp, the first layings) are left out too: the figures are those of
+    // the beginning of a run, on warm code.
     private const float WarmUpSeconds = 10f;
     private const double WarmUpWallSeconds = 3.0;
-    private const double CompilerQuietSeconds = 1.0;
+    private const double CompilerQuietSeconds = 2.5;
     private const double WarmUpWallLimitSeconds = 30.0;
 
     public static IEnumerable<string> Run(BenchOptions options)
@@ -67,6 +68,10 @@ internal static class HeadlessBench
             if (i + 1 >= warmUp && warmWall >= WarmUpWallSeconds && (compilerQuiet || warmWall >= WarmUpWallLimitSeconds))
                 break;
         }
+        engine.Scenes.LoadScene(engine.Scenes.ActiveSceneIndex);
+        for (int i = 0; i < warmUp; i++)
+            Frame1(engine, sink, painter);
+        warmFrames += warmUp;
 
         // The bot's looking ahead is the stand-in player's work, not the game's: timed apart.
         var input = new TimedInput(engine.InputSource);
@@ -120,7 +125,7 @@ internal static class HeadlessBench
             ? []
             : [.. perFrame.Select(static (b, i) => (Bytes: b, Frame: i)).Where(static f => f.Bytes > 0)
                 .OrderByDescending(static f => f.Bytes).Take(12)
-                .Select(f => $"alloc_frame {f.Bytes} B at {((warmFrames + f.Frame) * Frame).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s")];
+                .Select(f => $"alloc_frame {f.Bytes} B at {(WarmUpSeconds + f.Frame * Frame).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s")];
         Array.Sort(perFrame);
         Array.Sort(update);
         Array.Sort(bot);
@@ -145,7 +150,7 @@ internal static class HeadlessBench
             Line("bot_share", botSeconds / Math.Max(wall, 1e-9)),
             Line("renderers", engine.Rendering.RendererCount),
             Line("triangles_per_frame", sink.Triangles / (double)(frames + warmFrames)),
-            Line("warm_up_game_s", warmFrames * Frame),
+            Line("warm_up_game_s", (warmFrames - warmUp) * Frame),
             Line("warm_up_wall_s", warmWall),
             Line("objects", engine.Objects.Count),
         ];
