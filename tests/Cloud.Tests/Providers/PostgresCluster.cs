@@ -64,9 +64,11 @@ public sealed class PostgresCluster
             return null;
         }
 
-        string folder = Path.Combine(Path.GetTempPath(), $"dd-pg-tests-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        string? runAsUser = Environment.UserName == "root" ? "postgres" : null;
+        RemoveLeftOvers(bin, runAsUser);
+        string folder = Path.Combine(Path.GetTempPath(), $"{FolderPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(folder);
-        string? runAs = Environment.UserName == "root" ? "postgres" : null;
+        string? runAs = runAsUser;
         if (runAs != null)
         {
             Run("chown", null, "-R", $"{runAs}:", folder);
@@ -80,6 +82,59 @@ public sealed class PostgresCluster
             "-o", $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=400 -c shared_buffers=64MB");
         AppDomain.CurrentDomain.ProcessExit += (_, _) => cluster.Remove();
         return cluster;
+    }
+
+    private const string FolderPrefix = "dd-pg-tests-";
+
+    // A run that was killed, or whose test host was ended before its exit handler finished, leaves its cluster
+    // (running, holding shared memory and a port) or its folder behind: those of test hosts that are gone are
+    // stopped and removed before a new one starts.
+    private static void RemoveLeftOvers(string bin, string? runAs)
+    {
+        foreach (string folder in Directory.EnumerateDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+        {
+            string name = Path.GetFileName(folder);
+            string[] parts = name[FolderPrefix.Length..].Split('-');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out int owner) || IsRunning(owner))
+            {
+                continue;
+            }
+
+            var leftOver = new PostgresCluster(folder, bin, runAs, 0);
+            try
+            {
+                if (File.Exists(Path.Combine(folder, "data", "postmaster.pid")))
+                {
+                    leftOver.Tool("pg_ctl", "-D", Path.Combine(folder, "data"), "-m", "immediate", "-w", "stop");
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // Not running after all (a stale pid file): the folder goes all the same.
+            }
+
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                // Another run is removing it at the same moment, or it is not ours to remove.
+            }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     private void Remove()
