@@ -53,6 +53,14 @@ internal sealed class PostgresAnswerCache(NpgsqlDataSource source)
         }
 
         var key = new AnswerKey(path, query.OrderByChild, query.LimitToLast);
+        if (_answers.TryGetValue(key, out Answer? current) && current.Count == count && !current.IsOld
+            && current.Bytes.IsCompletedSuccessfully && current.Bytes.Result is { } ready)
+        {
+            // The common case, an answer kept and still current: given as it is, with nothing made for the request.
+            output.Write(ready);
+            return;
+        }
+
         var mine = new Answer(count);
         var kept = _answers.AddOrUpdate(key, mine, (_, old) => old.Count < count || old.IsOld ? mine : old);
         if (kept != mine)
