@@ -35,6 +35,7 @@ internal sealed class GpuTextures
     private const long GiveBackAllocated = 64L << 20;
 
     private bool _giveBack;
+    private bool _uploadedSinceScene;
     private long _released;
     private long _allocatedAtCollection;
 
@@ -58,8 +59,6 @@ internal sealed class GpuTextures
             _giveBack = true;
         _uploadedSinceScene = false;
     }
-
-    private bool _uploadedSinceScene;
 
     /// <summary>Uploads the textures made since the last call (on any thread); call it before a frame draws.</summary>
     public void UploadNew()
