@@ -11,17 +11,22 @@ internal static class WriteBench
     {
         await using var cloud = await BenchCloud.StartAsync("writes", target, (store, _) => MeasureStoreAsync(target, store, duration, levels));
         var players = await Task.WhenAll(Enumerable.Range(0, levels.Max()).Select(_ => cloud.SignUpAsync()));
+        Task Save(int worker, long n)
+        {
+            var (uid, token) = players[worker];
+            string body = $$"""{"/userInfo/{{uid}}/coins":{{n}},"/leaderboard/{{uid}}/score":{{n * 3}},"/userInfo/{{uid}}/MapsProgress/Farm":{{n}}}""";
+            return cloud.SendAsync(HttpMethod.Patch, "db/.json", token, body);
+        }
+
+        // A shared server has been up a while: its figures are taken once the saves run on compiled code.
+        var warmUp = await cloud.WarmUpAsync(round => Latency.RunAsync(levels.Max(), round, Save));
+        Report.Line($"writes.{target.Name}.warm_up_seconds", warmUp.TotalSeconds, "F1");
         foreach (int clients in levels)
         {
             var serverCpu = cloud.ServerCpu;
             var databaseCpu = cloud.DatabaseCpu();
             var benchPause = GC.GetTotalPauseDuration();
-            var (perSecond, latency) = await Latency.RunAsync(clients, duration, (worker, n) =>
-            {
-                var (uid, token) = players[worker];
-                string body = $$"""{"/userInfo/{{uid}}/coins":{{n}},"/leaderboard/{{uid}}/score":{{n * 3}},"/userInfo/{{uid}}/MapsProgress/Farm":{{n}}}""";
-                return cloud.SendAsync(HttpMethod.Patch, "db/.json", token, body);
-            });
+            var (perSecond, latency) = await Latency.RunAsync(clients, duration, Save);
             string prefix = $"writes.{target.Name}.clients_{clients}";
             Report.Line($"{prefix}.per_second", perSecond, "F0");
             Report.Line($"{prefix}.p50_ms", latency.PercentileMs(50), "F3");
