@@ -104,7 +104,7 @@ public class UpdateTests : CloudTests
     {
         await using var cloud = await StartCloudAsync();
         await cloud.Store.SetJsonAsync("userInfo/a",
-            """{"Map":{"x":1,"y":{"z":2}},"Map 3":{"x":4},"Map!":{"x":6},"Map-2":{"x":3,"y":{"z":5}},"Mapz":{"x":7}}""");
+            """{"Map":{"x":1,"y":{"z":{"w":{"v":2}}}},"Map 3":{"x":4},"Map!":{"x":6},"Map-2":{"x":3,"y":{"z":5}},"Mapz":{"x":7}}""");
 
         static TreeChange Scalar(string path, long value) =>
             new(path, [new NodeRow(TreePath.ParentOf(path), TreePath.LastKey(path), NodeKind.Number, value)]);
