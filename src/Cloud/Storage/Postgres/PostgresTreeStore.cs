@@ -27,11 +27,6 @@ public sealed class PostgresTreeStore : TreeStore
 
     private const string DeleteBelow = "DELETE FROM node WHERE parent = $1 OR (parent >= $2 AND parent < $3)";
 
-    // Everything below each path, found by one range of the primary key from the path to its subtree's end; the
-    // range also holds siblings whose keys extend the path's last key with a letter before '/', which the check drops.
-    private const string DeleteBelowAll = "DELETE FROM node USING unnest($1::text[], $2::text[]) AS d(p, hi) "
-        + "WHERE node.parent >= d.p AND node.parent < d.hi AND (node.parent = d.p OR node.parent > (d.p || '/'))";
-
     private readonly PostgresDatabase _database;
     private readonly TreeStoreOptions _options;
     private readonly ILogger _logger;
@@ -153,7 +148,6 @@ public sealed class PostgresTreeStore : TreeStore
         var names = new PathNames();
         var ancestors = new List<string>();
         var paths = new string[changes.Count];
-        var ends = new string[changes.Count];
         for (int i = 0; i < changes.Count; i++)
         {
             string path = changes[i].Path;
@@ -166,11 +160,10 @@ public sealed class PostgresTreeStore : TreeStore
             }
 
             paths[i] = path;
-            ends[i] = TreePath.SubtreeEnd(path);
         }
 
         AddEnsure(batch, ancestors, names);
-        batch.BatchCommands.Add(Statement(DeleteBelowAll, paths, ends));
+        batch.BatchCommands.Add(Statement("SELECT dd_delete_below($1::text[])", (object)paths));
         AddUpsert(batch, changes.SelectMany(c => c.Rows), names);
     }
 
