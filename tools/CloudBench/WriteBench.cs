@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using DisasterDash.Cloud.Storage;
 
 namespace DisasterDash.CloudBench;
@@ -26,7 +27,9 @@ internal static class WriteBench
             var serverCpu = cloud.ServerCpu;
             var databaseCpu = cloud.DatabaseCpu();
             var benchPause = GC.GetTotalPauseDuration();
+            var benchCpu = Process.GetCurrentProcess().TotalProcessorTime;
             var (perSecond, latency) = await Latency.RunAsync(clients, duration, Save);
+            benchCpu = Process.GetCurrentProcess().TotalProcessorTime - benchCpu;
             string prefix = $"writes.{target.Name}.clients_{clients}";
             Report.Line($"{prefix}.per_second", perSecond, "F0");
             Report.Line($"{prefix}.p50_ms", latency.PercentileMs(50), "F3");
@@ -34,6 +37,9 @@ internal static class WriteBench
 
             // The bench's own collections stop its clients' clocks too: their share of the time is part of every figure.
             Report.Line($"{prefix}.bench_gc_pause_percent", 100 * (GC.GetTotalPauseDuration() - benchPause) / duration, "F1");
+
+            // The bench's clients share the processors with the servers and the database: their own cost per write.
+            Report.Line($"{prefix}.bench_cpu_us_per_write", benchCpu.TotalMicroseconds / latency.Count, "F0");
 
             // Processor time per acknowledged write: what the figure costs, whatever else loads the machine.
             Report.Line($"{prefix}.server_cpu_us_per_write", (cloud.ServerCpu - serverCpu).TotalMicroseconds / latency.Count, "F0");
