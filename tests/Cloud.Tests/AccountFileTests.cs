@@ -1,8 +1,10 @@
 using System.Security.Cryptography;
 using System.Text;
 using DisasterDash.Cloud.Storage.Sqlite;
+using DisasterDash.Cloud.Tests.Providers;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
+using Npgsql;
 
 namespace DisasterDash.Cloud.Tests;
 
@@ -131,5 +133,60 @@ public sealed class AccountFileTests
         return found;
     }
 
-    private static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+    internal static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+}
+
+/// <summary>The sessions' table on PostgreSQL: one made when the session id was its key keeps its rows and loses that index.</summary>
+public sealed class AccountTableTestsOnPostgres : CloudTests, IOnPostgres
+{
+    protected override TestStorage Storage => TestStorage.Postgres;
+
+    [CloudFact]
+    public async Task ATableOfTheOlderLayoutKeepsItsSessions()
+    {
+        string schema = PostgresCluster.Instance.NewSchema();
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        await using (var older = new NpgsqlConnection(schema))
+        {
+            await older.OpenAsync();
+            await using var layout = new NpgsqlCommand($"""
+                CREATE TABLE account(uid text PRIMARY KEY, provider text NOT NULL, provider_uid text, display_name text NOT NULL,
+                    email text, created_at bigint NOT NULL, last_login_at bigint NOT NULL);
+                CREATE TABLE account_session(id text PRIMARY KEY, uid text NOT NULL, refresh_hash text NOT NULL UNIQUE,
+                    created_at bigint NOT NULL, expires_at bigint NOT NULL);
+                INSERT INTO account VALUES('keeper', 'anonymous', NULL, '', NULL, 1000, 1000);
+                INSERT INTO account_session VALUES('keeper-session', 'keeper', '{AccountFileTests.Hash("keeper-token")}', 1000, {now + 86_400_000});
+                """, older);
+            await layout.ExecuteNonQueryAsync();
+        }
+
+        var settings = new Dictionary<string, string?>
+        {
+            ["Cloud:Postgres"] = schema,
+            ["Cloud:SecretsFile"] = Path.Combine(TestCloud.NewFolder("older-sessions"), "secrets.json"),
+        };
+        for (int start = 0; start < 2; start++)
+        {
+            await using var cloud = await TestCloud.StartAsync(settings, Storage);
+            var kept = await cloud.Accounts.RefreshAsync(start == 0 ? "keeper-token" : "not-used-again", now);
+            if (start == 0)
+            {
+                Assert.Equal(("keeper", "keeper-session"), (kept?.Account.Uid, kept?.SessionId));
+                Assert.Equal("keeper-session", await cloud.Accounts.SignOutAsync(kept!.RefreshToken));
+            }
+
+            Assert.NotNull(await cloud.Accounts.CreateAnonymousAsync(now));
+        }
+
+        await using var check = new NpgsqlConnection(schema);
+        await check.OpenAsync();
+        await using var shape = new NpgsqlCommand("""
+            SELECT (SELECT count(*) FROM pg_constraint WHERE conrelid = 'account_session'::regclass AND contype = 'p'),
+                   (SELECT relreplident::text FROM pg_class WHERE oid = 'account_session'::regclass),
+                   (SELECT count(*) FROM account_session), (SELECT count(*) FROM revocation WHERE sid = 'keeper-session')
+            """, check);
+        await using var reader = await shape.ExecuteReaderAsync();
+        Assert.True(await reader.ReadAsync());
+        Assert.Equal((0L, "i", 2L, 1L), (reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3)));
+    }
 }
