@@ -56,6 +56,7 @@ public sealed class AccountFileTests
             Assert.Equal(("keeper", "keeper-session", 1000L), (kept.Account.Uid, kept.SessionId, kept.Account.CreatedAt));
             Assert.Null(await store.RefreshAsync("keeper-token", now));
             rotated = kept.RefreshToken;
+            Assert.Matches("^[A-Za-z0-9_-]{43}$", rotated);
 
             // The session index is gone; the others, and both triggers, are back.
             Assert.Equal(["session_by_account", "sqlite_autoindex_session_1"], Names(file, "SELECT name FROM sqlite_master WHERE type='index' AND tbl_name='session'"));
