@@ -42,7 +42,9 @@ public sealed class PostgresAccountStore : AccountStore
                 SELECT c.relname INTO unique_hash FROM pg_index i JOIN pg_class c ON c.oid = i.indexrelid
                     JOIN pg_attribute a ON a.attrelid = i.indrelid AND a.attnum = i.indkey[0]
                     WHERE i.indrelid = 'account_session'::regclass AND i.indisunique AND i.indnatts = 1 AND a.attname = 'refresh_hash';
-                EXECUTE format('ALTER TABLE account_session REPLICA IDENTITY USING INDEX %I', unique_hash);
+                IF unique_hash IS NOT NULL THEN
+                    EXECUTE format('ALTER TABLE account_session REPLICA IDENTITY USING INDEX %I', unique_hash);
+                END IF;
             END IF;
         END $$;
         CREATE INDEX IF NOT EXISTS account_session_by_account ON account_session(uid);
