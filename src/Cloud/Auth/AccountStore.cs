@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -75,10 +77,29 @@ public abstract class AccountStore(TimeSpan sessionLifetime) : IAsyncDisposable
         return new string(text);
     }
 
-    protected static string NewRefreshToken() =>
-        Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    // 32 random bytes as unpadded base64url: 43 letters.
+    protected static string NewRefreshToken()
+    {
+        Span<byte> random = stackalloc byte[32];
+        RandomNumberGenerator.Fill(random);
+        return Base64Url.EncodeToString(random);
+    }
 
-    protected static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+    // Upper-case hex of the SHA-256 of the token's UTF-8 text: the only form of a refresh token that is stored.
+    protected static string Hash(string token)
+    {
+        int length = Encoding.UTF8.GetMaxByteCount(token.Length);
+        byte[]? rented = length > 512 ? ArrayPool<byte>.Shared.Rent(length) : null;
+        Span<byte> text = rented ?? stackalloc byte[length];
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(text[..Encoding.UTF8.GetBytes(token, text)], hash);
+        if (rented != null)
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+
+        return Convert.ToHexString(hash);
+    }
 
     /// <summary>A session about to be stored, with the only form of its refresh token that is stored.</summary>
     protected sealed record NewSession(Session Session, string RefreshHash);

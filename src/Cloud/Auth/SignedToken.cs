@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
@@ -7,45 +8,98 @@ using System.Text.Json.Nodes;
 namespace DisasterDash.Cloud.Auth;
 
 /// <summary>Compact HMAC-SHA256 tokens in the JWT shape: header.payload.signature, each base64url.</summary>
+/// <remarks>
+/// Every request that carries an id token is checked here and every sign-up or sign-in makes one, so both work in
+/// one buffer on the stack (a pooled one for an unusually long token) and allocate only the token or its claims.
+/// </remarks>
 public static class SignedToken
 {
-    private static readonly string Header = Base64Url.EncodeToString("""{"alg":"HS256","typ":"JWT"}"""u8);
+    private const int StackLimit = 1024;
+    private static readonly byte[] Header = Encoding.ASCII.GetBytes(Base64Url.EncodeToString("""{"alg":"HS256","typ":"JWT"}"""u8));
+    private static readonly int SignatureChars = Base64Url.GetEncodedLength(HMACSHA256.HashSizeInBytes);
 
     public static string Create(byte[] key, JsonObject claims) => Create(key, Encoding.UTF8.GetBytes(claims.ToJsonString()));
 
     /// <summary>Signs claims already written as UTF-8 JSON.</summary>
     public static string Create(byte[] key, ReadOnlySpan<byte> claimsJson)
     {
-        string signed = Header + "." + Base64Url.EncodeToString(claimsJson);
+        int signedLength = Header.Length + 1 + Base64Url.GetEncodedLength(claimsJson.Length);
+        int length = signedLength + 1 + SignatureChars;
+        byte[]? rented = length > StackLimit ? ArrayPool<byte>.Shared.Rent(length) : null;
+        Span<byte> token = rented ?? stackalloc byte[length];
+        Header.CopyTo(token);
+        token[Header.Length] = (byte)'.';
+        Base64Url.EncodeToUtf8(claimsJson, token[(Header.Length + 1)..]);
         Span<byte> signature = stackalloc byte[HMACSHA256.HashSizeInBytes];
-        HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(signed), signature);
-        return signed + "." + Base64Url.EncodeToString(signature);
+        HMACSHA256.HashData(key, token[..signedLength], signature);
+        token[signedLength] = (byte)'.';
+        Base64Url.EncodeToUtf8(signature, token[(signedLength + 1)..]);
+        string text = Encoding.ASCII.GetString(token[..length]);
+        if (rented != null)
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+
+        return text;
     }
 
     /// <summary>Checks the signature (in constant time) and returns the claims, or null with the reason.</summary>
     public static JsonElement? Verify(byte[] key, string token, out string? error)
     {
-        error = null;
-        string[] parts = token.Split('.');
-        if (parts.Length != 3 || parts[0] != Header)
+        byte[]? claims = VerifiedClaims(key, token, out error);
+        if (claims == null)
         {
-            error = "is malformed";
             return null;
         }
 
-        byte[] expected = HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]));
-        byte[] actual;
         try
         {
-            actual = Base64Url.DecodeFromChars(parts[2]);
+            using var document = JsonDocument.Parse(claims);
+            return document.RootElement.Clone();
         }
-        catch (FormatException)
+        catch (JsonException)
+        {
+            error = "is malformed";
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Checks the signature (in constant time) and returns the claims as the UTF-8 JSON that was signed, not yet
+    /// parsed, or null with the reason.
+    /// </summary>
+    public static byte[]? VerifiedClaims(byte[] key, string token, out string? error)
+    {
+        error = null;
+        int first = token.IndexOf('.');
+        int second = first < 0 ? -1 : token.IndexOf('.', first + 1);
+        if (second < 0 || token.IndexOf('.', second + 1) >= 0 || !Equals(token.AsSpan(0, first), Header))
         {
             error = "is malformed";
             return null;
         }
 
-        if (!CryptographicOperations.FixedTimeEquals(expected, actual))
+        // A letter outside ASCII becomes '?' here, and so a signature that does not match.
+        byte[]? rented = second > StackLimit ? ArrayPool<byte>.Shared.Rent(second) : null;
+        Span<byte> signed = (rented ?? stackalloc byte[second])[..second];
+        Encoding.ASCII.GetBytes(token.AsSpan(0, second), signed);
+        Span<byte> expected = stackalloc byte[HMACSHA256.HashSizeInBytes];
+        HMACSHA256.HashData(key, signed, expected);
+        if (rented != null)
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+
+        // Room for a signature longer than ours, so that one is told apart from one that is not base64url at all.
+        Span<byte> actual = stackalloc byte[Base64Url.GetMaxDecodedLength(SignatureChars) + 3];
+        var decoded = Base64Url.DecodeFromChars(token.AsSpan(second + 1), actual, out _, out int actualLength);
+        if (decoded == OperationStatus.InvalidData)
+        {
+            error = "is malformed";
+            return null;
+        }
+
+        if (decoded != OperationStatus.Done || !CryptographicOperations.FixedTimeEquals(expected, actual[..actualLength]))
         {
             error = "has a signature that does not match";
             return null;
@@ -53,14 +107,31 @@ public static class SignedToken
 
         try
         {
-            using var document = JsonDocument.Parse(Base64Url.DecodeFromChars(parts[1]));
-            return document.RootElement.Clone();
+            return Base64Url.DecodeFromChars(token.AsSpan(first + 1, second - first - 1));
         }
-        catch (Exception ex) when (ex is FormatException or JsonException)
+        catch (FormatException)
         {
             error = "is malformed";
             return null;
         }
+    }
+
+    private static bool Equals(ReadOnlySpan<char> text, byte[] ascii)
+    {
+        if (text.Length != ascii.Length)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] != ascii[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>A string claim, or null when absent or not a string.</summary>

@@ -21,11 +21,32 @@ public sealed class PostgresAccountStore : AccountStore
             last_login_at bigint NOT NULL);
         CREATE UNIQUE INDEX IF NOT EXISTS account_by_provider ON account(provider, provider_uid) WHERE provider_uid IS NOT NULL;
         CREATE TABLE IF NOT EXISTS account_session(
-            id text PRIMARY KEY,
+            id text NOT NULL,
             uid text NOT NULL,
             refresh_hash text NOT NULL UNIQUE,
             created_at bigint NOT NULL,
             expires_at bigint NOT NULL);
+        DO $$
+        DECLARE
+            keyed text;
+            unique_hash text;
+        BEGIN
+            -- Sessions are found by their refresh token's hash or by their account, never by their id: a table made
+            -- when the id was its key loses that index (every sign-up wrote to it), and the hash's index names the
+            -- rows for replication instead.
+            SELECT conname INTO keyed FROM pg_constraint WHERE conrelid = 'account_session'::regclass AND contype = 'p';
+            IF keyed IS NOT NULL THEN
+                EXECUTE format('ALTER TABLE account_session DROP CONSTRAINT %I', keyed);
+            END IF;
+            IF (SELECT relreplident FROM pg_class WHERE oid = 'account_session'::regclass) = 'd' THEN
+                SELECT c.relname INTO unique_hash FROM pg_index i JOIN pg_class c ON c.oid = i.indexrelid
+                    JOIN pg_attribute a ON a.attrelid = i.indrelid AND a.attnum = i.indkey[0]
+                    WHERE i.indrelid = 'account_session'::regclass AND i.indisunique AND i.indnatts = 1 AND a.attname = 'refresh_hash';
+                IF unique_hash IS NOT NULL THEN
+                    EXECUTE format('ALTER TABLE account_session REPLICA IDENTITY USING INDEX %I', unique_hash);
+                END IF;
+            END IF;
+        END $$;
         CREATE INDEX IF NOT EXISTS account_session_by_account ON account_session(uid);
         CREATE TABLE IF NOT EXISTS revocation(
             seq bigserial PRIMARY KEY,

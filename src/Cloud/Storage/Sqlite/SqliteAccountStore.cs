@@ -8,11 +8,20 @@ namespace DisasterDash.Cloud.Storage.Sqlite;
 /// Accounts and sessions in their own SQLite file (WAL, synchronous FULL). Every change goes through one
 /// group-commit queue, so a thousand sign-ups at once share a few commits; reads use pooled read connections.
 /// </summary>
+/// <remarks>
+/// A sign-up's cost on the one writer thread is mostly the index pages it dirties, each keyed by a random value
+/// (account uid; session refresh hash and uid), which its commit writes to the WAL. So sessions keep no index of
+/// their own id, which nothing looks up (a session is found by its refresh token's hash, or by its account), and
+/// the WAL is copied back into the file by a checkpointer of its own, not by the commit that fills it.
+/// </remarks>
 public sealed class SqliteAccountStore : AccountStore
 {
     public const string FileName = "accounts.db";
 
-    private const string Schema = """
+    private const string SessionColumns =
+        "id TEXT NOT NULL, uid TEXT NOT NULL, refresh_hash TEXT NOT NULL UNIQUE, created_at INTEGER NOT NULL, expires_at INTEGER NOT NULL";
+
+    private const string Schema = $"""
         CREATE TABLE IF NOT EXISTS account(
             uid TEXT PRIMARY KEY,
             provider TEXT NOT NULL,
@@ -22,12 +31,7 @@ public sealed class SqliteAccountStore : AccountStore
             created_at INTEGER NOT NULL,
             last_login_at INTEGER NOT NULL);
         CREATE UNIQUE INDEX IF NOT EXISTS account_by_provider ON account(provider, provider_uid) WHERE provider_uid IS NOT NULL;
-        CREATE TABLE IF NOT EXISTS session(
-            id TEXT PRIMARY KEY,
-            uid TEXT NOT NULL,
-            refresh_hash TEXT NOT NULL UNIQUE,
-            created_at INTEGER NOT NULL,
-            expires_at INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS session({SessionColumns});
         CREATE INDEX IF NOT EXISTS session_by_account ON session(uid);
         CREATE TABLE IF NOT EXISTS revocation(
             seq INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -48,6 +52,7 @@ public sealed class SqliteAccountStore : AccountStore
 
     private readonly SqliteConnection _writer;
     private readonly SqliteCommitQueue _queue;
+    private readonly SqliteCheckpointer _checkpointer;
     private readonly string _readConnection;
     private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
 
@@ -61,12 +66,15 @@ public sealed class SqliteAccountStore : AccountStore
             connection.Open();
             SqliteDatabase.Execute(connection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000;");
             SqliteDatabase.Execute(connection, SqliteDatabase.WriterCache);
+            SqliteDatabase.Execute(connection, SqliteCheckpointer.WriterSetting);
             SqliteDatabase.Execute(connection, Schema);
             MoveOldRefreshTokens(connection);
+            DropSessionIdIndex(connection);
             return connection;
         });
         _readConnection = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly }.ToString();
-        _queue = new SqliteCommitQueue(_writer, 512, logger, "account writer");
+        _checkpointer = SqliteDatabase.Opening(file, () => new SqliteCheckpointer(file, logger, "account checkpoints"));
+        _queue = new SqliteCommitQueue(_writer, 512, logger, "account writer", _checkpointer.Committed);
     }
 
     public override Task<Session> CreateAnonymousAsync(long now)
@@ -226,6 +234,39 @@ public sealed class SqliteAccountStore : AccountStore
         transaction.Commit();
     }
 
+    // A file made before sessions lost their id index keeps it as the table's primary key, which only a new table
+    // can drop: the sessions are copied into one without it, in one transaction, so a failure leaves the file as it
+    // was. Older servers open the new layout as it is (they only ever add what is missing).
+    private static void DropSessionIdIndex(SqliteConnection connection)
+    {
+        using (var keyed = Command(connection, null, "SELECT 1 FROM pragma_table_info('session') WHERE name='id' AND pk > 0"))
+        {
+            if (keyed.ExecuteScalar() == null)
+            {
+                return;
+            }
+        }
+
+        using var transaction = connection.BeginTransaction();
+        foreach (string sql in (string[])[
+                     // The triggers name the session table, and a rename checks every trigger against the tables there are.
+                     "DROP TRIGGER IF EXISTS session_ended",
+                     "DROP TRIGGER IF EXISTS account_removed",
+                     $"CREATE TABLE session_moved({SessionColumns})",
+                     "INSERT INTO session_moved(id, uid, refresh_hash, created_at, expires_at) "
+                     + "SELECT id, uid, refresh_hash, created_at, expires_at FROM session",
+                     "DROP TABLE session",
+                     "ALTER TABLE session_moved RENAME TO session",
+                     Schema,
+                 ])
+        {
+            using var step = Command(connection, transaction, sql);
+            step.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+    }
+
     private T Reading<T>(Func<SqliteConnection, T> read)
     {
         using var connection = new SqliteConnection(_readConnection);
@@ -271,6 +312,7 @@ public sealed class SqliteAccountStore : AccountStore
     public override async ValueTask DisposeAsync()
     {
         await _queue.DisposeAsync().ConfigureAwait(false);
+        await _checkpointer.DisposeAsync().ConfigureAwait(false);
         foreach (var command in _prepared.Values)
         {
             command.Dispose();

@@ -16,10 +16,13 @@ internal sealed class SqliteCommitQueue : IAsyncDisposable
     private readonly ILogger _logger;
     private readonly int _maxBatch;
     private readonly Thread _thread;
+    private readonly Action? _committed;
 
-    public SqliteCommitQueue(SqliteConnection connection, int maxBatch, ILogger logger, string name)
+    /// <param name="committed">Called on the writer thread after each commit (before its callers are answered); must not wait.</param>
+    public SqliteCommitQueue(SqliteConnection connection, int maxBatch, ILogger logger, string name, Action? committed = null)
     {
         _connection = connection;
+        _committed = committed;
         _maxBatch = maxBatch;
         _logger = logger;
         _thread = new Thread(Run) { IsBackground = true, Name = name };
@@ -78,6 +81,7 @@ internal sealed class SqliteCommitQueue : IAsyncDisposable
             }
 
             transaction.Commit();
+            _committed?.Invoke();
             return true;
         }
         catch (Exception error) when (error is SqliteException or InvalidOperationException)

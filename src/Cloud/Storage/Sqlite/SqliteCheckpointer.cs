@@ -1,0 +1,95 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+
+namespace DisasterDash.Cloud.Storage.Sqlite;
+
+/// <summary>
+/// Copies a WAL file's committed pages back into its database on a thread and connection of its own. Left to
+/// SQLite, the commit that fills the WAL past a thousand pages does it, and every caller of that commit waits for
+/// the copy and its flush; here the writer only says that it committed, and goes on.
+/// </summary>
+/// <remarks>
+/// A passive checkpoint waits for no one: it copies what no reader still needs, and the writer starts the WAL
+/// from its beginning again once all of it is copied. An acknowledged commit is already durable in the WAL, so
+/// when the copy runs changes nothing a player relies on.
+/// </remarks>
+internal sealed class SqliteCheckpointer : IAsyncDisposable
+{
+    /// <summary>For the writer connection: no checkpoint of its own at commit.</summary>
+    public const string WriterSetting = "PRAGMA wal_autocheckpoint=0;";
+
+    // Commits that come close together share one copy: a page written by several of them is copied once.
+    private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(100);
+
+    private readonly SqliteConnection _connection;
+    private readonly ILogger _logger;
+    private readonly SemaphoreSlim _committed = new(0, 1);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Thread _thread;
+
+    public SqliteCheckpointer(string file, ILogger logger, string name)
+    {
+        _logger = logger;
+        _connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        _connection.Open();
+        SqliteDatabase.Execute(_connection, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000;");
+        _thread = new Thread(Run) { IsBackground = true, Name = name };
+        _thread.Start();
+    }
+
+    /// <summary>Tells the checkpointer that the writer committed; cheap, and never waits.</summary>
+    public void Committed()
+    {
+        if (_committed.CurrentCount == 0)
+        {
+            try
+            {
+                _committed.Release();
+            }
+            catch (SemaphoreFullException)
+            {
+                // Another commit told it first.
+            }
+        }
+    }
+
+    private void Run()
+    {
+        var stop = _stop.Token;
+        try
+        {
+            while (true)
+            {
+                _committed.Wait(stop);
+                Checkpoint();
+                stop.WaitHandle.WaitOne(Pause);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Disposed: closing the last connection copies what is left.
+        }
+    }
+
+    private void Checkpoint()
+    {
+        try
+        {
+            SqliteDatabase.Execute(_connection, "PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (SqliteException error)
+        {
+            // The WAL only grows until the next one succeeds; the commits already made are durable in it.
+            _logger.LogWarning(error, "A checkpoint of the accounts' WAL failed; the next commit tries again");
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _stop.CancelAsync().ConfigureAwait(false);
+        await Task.Run(_thread.Join).ConfigureAwait(false);
+        await _connection.DisposeAsync().ConfigureAwait(false);
+        _stop.Dispose();
+        _committed.Dispose();
+    }
+}
