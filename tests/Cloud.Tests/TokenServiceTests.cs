@@ -55,6 +55,12 @@ public sealed class TokenServiceTests
         Assert.Equal("uid \"quoted\" é", tokens.Validate(signed, out session, out error));
         Assert.Equal("s/é", session);
         Assert.Null(error);
+
+        // A known claim of another type counts as absent, and the names inside it are not read as the token's.
+        signed = SignedToken.Create(Secret, Claims(c => c["sid"] = new JsonObject { ["sub"] = "victim-uid", ["sid"] = "other" }));
+        Assert.Equal("player-uid", tokens.Validate(signed, out session, out error));
+        Assert.Null(session);
+        Assert.Null(error);
     }
 
     [Theory]

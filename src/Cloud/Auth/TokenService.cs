@@ -104,10 +104,11 @@ public sealed class TokenService(byte[] secret, AuthOptions options, TimeProvide
                     case "exp":
                         expires = json.TokenType == JsonTokenType.Number && json.TryGetInt64(out long seconds) ? seconds : null;
                         break;
-                    default:
-                        json.Skip();
-                        break;
                 }
+
+                // Past the whole value: a claim of another type may be an object or array, whose own names are
+                // not the token's.
+                json.Skip();
             }
 
             return json.TokenType == JsonTokenType.EndObject && !json.Read();
