@@ -147,6 +147,9 @@ public sealed class CloudWorld : IAsyncDisposable
             Engine.Step(1f / 60f);
             if (!Controller.HasCallsInFlight && Engine.Dispatcher.PendingCount == 0)
                 return;
+            // A call's bookkeeping ends on the client's thread just after the call; on a busy machine that
+            // thread may not have run yet, so give it real time before the next round.
+            await Task.Delay(20);
         }
         throw new InvalidOperationException("the controller never came to rest");
     }
