@@ -128,6 +128,48 @@ public sealed class AttackTests
     }
 
     [Fact]
+    public async Task EachLimitCountsItsOwnKindOfRequestAndItsOwnClient()
+    {
+        await using var cloud = await TestCloud.StartAsync(new Dictionary<string, string?>
+        {
+            ["Cloud:Limits:SignUpBurst"] = "3",
+            ["Cloud:Limits:IdentityBurst"] = "2",
+            ["Cloud:Limits:WriteBurst"] = "2",
+            ["Cloud:Limits:WritesPerSecond"] = "1",
+        });
+        var me = await cloud.SignUpAsync();
+        var signUps = new List<HttpStatusCode>();
+        for (int i = 0; i < 3; i++)
+        {
+            signUps.Add((await cloud.SendAsync(HttpMethod.Post, "auth/v1/signUp", "{}")).Status);
+        }
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], signUps);
+
+        // The address's spent sign-ups hold back neither its identity attempts nor its writes.
+        Assert.Equal(HttpStatusCode.Unauthorized,
+            (await cloud.SendAsync(HttpMethod.Post, "auth/v1/signInWithIdp", """{"providerId":"google.com","idToken":"a.b.c"}""")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await cloud.SendAsync(HttpMethod.Put, $"db/userInfo/{me.Uid}/coins.json", "1", me.Token)).Status);
+
+        // Writes without a valid token count against the address, apart from the account's own bucket.
+        var anonymous = new List<HttpStatusCode>();
+        foreach (string? token in new[] { null, "not-a-token", null, "not-a-token", null, "not-a-token" })
+        {
+            anonymous.Add((await cloud.SendAsync(HttpMethod.Put, $"db/userInfo/{me.Uid}/coins.json", "2", token)).Status);
+        }
+
+        Assert.Contains(HttpStatusCode.TooManyRequests, anonymous);
+        Assert.DoesNotContain(HttpStatusCode.OK, anonymous);
+        Assert.Equal(HttpStatusCode.OK, (await cloud.SendAsync(HttpMethod.Put, $"db/userInfo/{me.Uid}/coins.json", "3", me.Token)).Status);
+
+        // The sign-in attempts' bucket is the address's own, whatever the writes did to theirs.
+        Assert.Equal(HttpStatusCode.Unauthorized,
+            (await cloud.SendAsync(HttpMethod.Post, "auth/v1/signInWithIdp", """{"providerId":"google.com","idToken":"a.b.c"}""")).Status);
+        Assert.Equal(HttpStatusCode.TooManyRequests,
+            (await cloud.SendAsync(HttpMethod.Post, "auth/v1/signInWithIdp", """{"providerId":"google.com","idToken":"a.b.c"}""")).Status);
+    }
+
+    [Fact]
     public async Task SlowBodiesAreCutOffByTheConnectionCapAndTheBodyRate()
     {
         await using var cloud = await TestCloud.StartAsync(new Dictionary<string, string?>

@@ -45,6 +45,11 @@ public static class CloudServiceExtensions
         ServerLimits.Apply(builder);
         RateLimits.Add(builder);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        // The hosting layer's own lines are request starts and ends (information, never shown here), yet while its
+        // category is on at any level it makes a tracing activity and a log scope for every request. Failures still
+        // show: Kestrel and the exception handler log under their own categories.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
         return builder;
     }

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Threading.RateLimiting;
 using DisasterDash.Cloud.Api;
 using DisasterDash.Cloud.Auth;
@@ -18,6 +19,9 @@ internal static class RateLimits
     public static void Add(WebApplicationBuilder builder)
     {
         var limits = builder.Configuration.GetSection($"{CloudOptions.Section}:Limits").Get<LimitOptions>() ?? new LimitOptions();
+        var signUps = Bucket(limits.SignUpBurst, PerHour(limits.SignUpsPerHour));
+        var identity = Bucket(limits.IdentityBurst, PerHour(limits.IdentityAttemptsPerHour));
+        var writes = Bucket(limits.WriteBurst, TimeSpan.FromSeconds(1), limits.WritesPerSecond);
         builder.Services.AddRateLimiter(options =>
         {
             options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -27,34 +31,41 @@ internal static class RateLimits
                 return new ValueTask(Problems.TooMany("Too many requests of this kind; wait before sending more.", wait)
                     .ExecuteAsync(context.HttpContext));
             };
-            options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context => Partition(context, limits));
+            options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, LimitKey>(context => Partition(context, signUps, identity, writes));
         });
     }
 
-    private static RateLimitPartition<string> Partition(HttpContext context, LimitOptions limits)
+    // Which bucket a request counts against. The parts are kept as they come (the account id the token check made,
+    // the connection's address), so a request builds no key of its own.
+    private enum Limit { None, SignUp, Identity, WriteAccount, WriteAddress }
+
+    private readonly record struct LimitKey(Limit Kind, string? Account, IPAddress? Address);
+
+    private static RateLimitPartition<LimitKey> Partition(HttpContext context, Func<LimitKey, RateLimiter> signUps,
+        Func<LimitKey, RateLimiter> identity, Func<LimitKey, RateLimiter> writes)
     {
         var request = context.Request;
-        string address = context.Connection.RemoteIpAddress?.ToString() ?? "";
+        var address = context.Connection.RemoteIpAddress;
         string path = request.Path.Value ?? "";
         if (HttpMethods.IsPost(request.Method) && path.Equals("/auth/v1/signUp", StringComparison.OrdinalIgnoreCase))
         {
-            return Bucket("sign-up " + address, limits.SignUpBurst, PerHour(limits.SignUpsPerHour));
+            return RateLimitPartition.Get(new LimitKey(Limit.SignUp, null, address), signUps);
         }
 
         if (HttpMethods.IsPost(request.Method) && (path.Equals("/auth/v1/signInWithIdp", StringComparison.OrdinalIgnoreCase)
                 || path.StartsWith("/idp/", StringComparison.OrdinalIgnoreCase)))
         {
-            return Bucket("identity " + address, limits.IdentityBurst, PerHour(limits.IdentityAttemptsPerHour));
+            return RateLimitPartition.Get(new LimitKey(Limit.Identity, null, address), identity);
         }
 
         if ((HttpMethods.IsPut(request.Method) || HttpMethods.IsPatch(request.Method))
             && path.StartsWith("/db/", StringComparison.OrdinalIgnoreCase))
         {
-            string who = Account(context) is string uid ? "write account " + uid : "write address " + address;
-            return Bucket(who, limits.WriteBurst, TimeSpan.FromSeconds(1), limits.WritesPerSecond);
+            var who = Account(context) is string uid ? new LimitKey(Limit.WriteAccount, uid, null) : new LimitKey(Limit.WriteAddress, null, address);
+            return RateLimitPartition.Get(who, writes);
         }
 
-        return RateLimitPartition.GetNoLimiter("");
+        return RateLimitPartition.GetNoLimiter(default(LimitKey));
     }
 
     // The account a valid id token names; writes with no valid token are counted against their address.
@@ -79,14 +90,17 @@ internal static class RateLimits
     private static TimeSpan PerHour(int count) => TimeSpan.FromSeconds(3600.0 / Math.Max(1, count));
 
     // Tokens come back every period, up to the burst; the partitioned limiter's own timer refills every bucket
-    // (no timer per bucket, so thousands of accounts cost no timers).
-    private static RateLimitPartition<string> Bucket(string key, int burst, TimeSpan period, int tokensPerPeriod = 1) =>
-        RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
+    // (no timer per bucket, so thousands of accounts cost no timers). One factory per kind of limit, made at start.
+    private static Func<LimitKey, RateLimiter> Bucket(int burst, TimeSpan period, int tokensPerPeriod = 1)
+    {
+        var options = new TokenBucketRateLimiterOptions
         {
             TokenLimit = Math.Max(1, burst),
             TokensPerPeriod = Math.Max(1, tokensPerPeriod),
             ReplenishmentPeriod = period,
             QueueLimit = 0,
             AutoReplenishment = false,
-        });
+        };
+        return _ => new TokenBucketRateLimiter(options);
+    }
 }
