@@ -132,8 +132,8 @@ public sealed partial class GameplayManager : Component
     {
         InvokeRepeating(nameof(IncreaseDiffeculty), 65f, 65f);
         pwrupMenu?.Play();
-        if (playButtonAnim is not null)
-            Destroy(playButtonAnim.GameObject);
+        // The play button has done its part: switched off, which costs nothing, rather than destroyed.
+        playButtonAnim?.GameObject.SetActive(false);
     }
 
     private void IncreaseDiffeculty()
