@@ -95,12 +95,15 @@ public sealed partial class GameplayManager : Component
         initUI();
         playButtonAnim?.Play();
         setupGame();
-        Player.onDeath += Death;
+        Player.onDeath += _onDeath ??= Death;
     }
+
+    // The death handler made once, and kept when the run's objects are made anew for the next run.
+    [KeptInPlace] private EventHandler? _onDeath;
 
     protected override void OnDestroy()
     {
-        Player.onDeath -= Death;
+        Player.onDeath -= _onDeath;
         WorldSpeed.Stop(Engine);
         Globals.gameplaySpeed = 1f;
     }

@@ -43,8 +43,9 @@ public sealed class GameplayAudioManager : Component
 
     private AudioSource? _menuMusic;
 
-    // Each track's pause at the end of its fade-out, made once at start, so a crossfade allocates nothing.
-    private readonly Dictionary<AudioSource, Action> _pauses = new(ReferenceEqualityComparer.Instance);
+    // Each track's pause at the end of its fade-out, made at the first start, so a crossfade allocates
+    // nothing; kept when the run's objects are made anew for the next run, as the tracks are.
+    [KeptInPlace] private readonly Dictionary<AudioSource, Action> _pauses = new(ReferenceEqualityComparer.Instance);
 
     protected override void Start()
     {
@@ -72,8 +73,8 @@ public sealed class GameplayAudioManager : Component
         _menuMusic = Engine.Objects.FindObjectOfType<IMenuMusicCarrier>()?.MenuMusic;
         foreach (AudioSource? track in (ReadOnlySpan<AudioSource?>)[ready, main, pause, death, _menuMusic])
         {
-            if (track is not null)
-                _pauses.TryAdd(track, track.Pause);
+            if (track is not null && !_pauses.ContainsKey(track))
+                _pauses.Add(track, track.Pause);
         }
         if (Globals.music)
         {
