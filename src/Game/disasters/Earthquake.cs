@@ -120,8 +120,9 @@ public sealed class Earthquake : NaturalDisaster
         _patterns.Break(piece);
         explosionForce?.Explode(at);
         Vector2 lift = new(0f, magnetude);
-        foreach (GameObject fragment in _patterns.Released)
-            fragment.GetComponent<Rigidbody2D>()?.AddForceAtPosition(lift, at);
+        IReadOnlyList<GameObject> released = _patterns.Released;
+        for (int i = 0; i < released.Count; i++)
+            released[i].GetComponent<Rigidbody2D>()?.AddForceAtPosition(lift, at);
         if (piece.GetComponent<Rigidbody2D>() is { } body)
             body.Constraints = RigidbodyConstraints2D.FreezeAll;
     }

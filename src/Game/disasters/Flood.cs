@@ -41,8 +41,9 @@ public sealed class Flood : NaturalDisaster
     {
         if (floodPrefab is not null)
             Engine.Pools.Prewarm(floodPrefab, 1, anchor);
+        // The bubbles wait on the runner, where they are shown.
         if (bubblesPerfab is not null)
-            Engine.Pools.Prewarm(bubblesPerfab, 1, Transform);
+            Engine.Pools.Prewarm(bubblesPerfab, 1, Engine.Objects.FindWithTag("Player")?.Transform ?? Transform);
     }
 
     public override void Hit()

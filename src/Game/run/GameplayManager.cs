@@ -95,12 +95,15 @@ public sealed partial class GameplayManager : Component
         initUI();
         playButtonAnim?.Play();
         setupGame();
-        Player.onDeath += Death;
+        Player.onDeath += _onDeath ??= Death;
     }
+
+    // The death handler made once, and kept when the run's objects are made anew for the next run.
+    [KeptInPlace] private EventHandler? _onDeath;
 
     protected override void OnDestroy()
     {
-        Player.onDeath -= Death;
+        Player.onDeath -= _onDeath;
         WorldSpeed.Stop(Engine);
         Globals.gameplaySpeed = 1f;
     }
@@ -132,8 +135,8 @@ public sealed partial class GameplayManager : Component
     {
         InvokeRepeating(nameof(IncreaseDiffeculty), 65f, 65f);
         pwrupMenu?.Play();
-        if (playButtonAnim is not null)
-            Destroy(playButtonAnim.GameObject);
+        // The play button has done its part: switched off, which costs nothing, rather than destroyed.
+        playButtonAnim?.GameObject.SetActive(false);
     }
 
     private void IncreaseDiffeculty()

@@ -67,7 +67,13 @@ public sealed partial class Player : Component
     private void PrewarmEffects()
     {
         ObjectPools pools = Engine.Pools;
-        foreach (GameObject? effect in (ReadOnlySpan<GameObject?>)[StarPickup, _shield, watersplash, Heal])
+        // Each under what it is shown under: the star and the shield on the runner, the others in the world.
+        foreach (GameObject? effect in (ReadOnlySpan<GameObject?>)[StarPickup, _shield])
+        {
+            if (effect is not null)
+                pools.Prewarm(effect, EffectsAhead, Transform);
+        }
+        foreach (GameObject? effect in (ReadOnlySpan<GameObject?>)[watersplash, Heal])
         {
             if (effect is not null)
                 pools.Prewarm(effect, EffectsAhead, null);

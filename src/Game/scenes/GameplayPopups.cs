@@ -76,6 +76,8 @@ public static class GameplayPopups
     private static MenuPanel Panel(GameObject root, Selectable first)
     {
         root.AddComponent<FocusScope>(s => s.DefaultSelection = first);
+        // The panel's fade group made with it, not at its first showing in the run.
+        root.AddComponent<CanvasGroup>();
         MenuPanel panel = root.AddComponent<MenuPanel>();
         root.SetActive(false);
         return panel;

@@ -27,6 +27,8 @@ public sealed class GameplayScene(GameContext context) : ISceneBuilder
 
     private bool _builtBefore;
     private RunBot? _bot;
+    // What the objects of the last build were made from; a new run on the same makes them anew in place.
+    private (background Map, players Character, bool Arabic, bool Sounds) _builtFor;
 
     public int BuildIndex => Index;
     public string Name => "gameplay";
@@ -45,6 +47,14 @@ public sealed class GameplayScene(GameContext context) : ISceneBuilder
         }, cancellationToken);
         await context.Art.WarmUpAsync([Globals.CurrentEnvironment], [Globals.selectedPlayer], cancellationToken);
     }
+
+    public bool CanRemake => _builtBefore && _builtFor == BuiltFrom();
+
+    private static (background, players, bool, bool) BuiltFrom() =>
+        (Globals.CurrentEnvironment, Globals.selectedPlayer, Globals.isArabic, Globals.sounds);
+
+    // The run's sound is on the device since the first build; only the screen-change overlay is looked for.
+    public void Remade(Engine engine) => TransitionSetup.Ensure(context);
 
     public void Build(Engine engine)
     {
@@ -87,6 +97,7 @@ public sealed class GameplayScene(GameContext context) : ISceneBuilder
         GameplayPopups.Build(context, canvas, manager);
         AdvertSetup.Run(context, controller, canvas);
 
+        _builtFor = BuiltFrom();
         if (context.Options.Bot && _bot is null)
         {
             _bot = new RunBot(engine.InputSource);

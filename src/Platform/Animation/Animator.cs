@@ -19,6 +19,7 @@ public sealed partial class Animator : Component, IAnimated
     private ClipBindings? _bindings;
     private HashSet<int>? _warned;
 
+    [field: KeptInPlace]
     int ISlotted.Slot { get; set; } = -1;
 
     /// <summary>The state machine; setting one resets the parameters and enters its default state.</summary>

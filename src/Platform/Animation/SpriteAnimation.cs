@@ -15,6 +15,7 @@ public sealed class SpriteAnimation : Component, IAnimated
     private bool _playing;
     private ClipBindings? _bindings;
 
+    [field: KeptInPlace]
     int ISlotted.Slot { get; set; } = -1;
 
     /// <summary>The default clip.</summary>

@@ -24,6 +24,7 @@ public sealed class AudioSource : Component, ISlotted
     private bool _paused;
     private float _time;
 
+    [field: KeptInPlace]
     int ISlotted.Slot { get; set; } = -1;
 
     /// <summary>The clip that <see cref="Play"/> plays; changing it stops the current one.</summary>

@@ -64,6 +64,14 @@ public abstract class Component
         IsDestroyed = false;
     }
 
+    /// <summary>A component of a scene kept across a reload, put back as built: as if just added, not yet woken.</summary>
+    internal void ResetForRemake(bool enabled)
+    {
+        UpdateSlot = FixedSlot = LateSlot = -1;
+        Awoken = Started = IsEnabledAndActive = StartQueued = false;
+        _enabled = enabled;
+    }
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

@@ -29,6 +29,16 @@ internal sealed class Lifecycle
 
     public void BeginBatch() => _batchDepth++;
 
+    /// <summary>The components waiting for the batch to end, in the order they will wake.</summary>
+    public void CopyBatch(List<Component> into) => into.AddRange(_batched);
+
+    /// <summary>Sets the order the batch's components wake in (a kept scene wakes in the order it was first built).</summary>
+    public void ReplaceBatch(List<Component> components)
+    {
+        _batched.Clear();
+        _batched.AddRange(components);
+    }
+
     public void EndBatch()
     {
         if (--_batchDepth > 0)

@@ -73,11 +73,20 @@ public sealed class ObjectPools
     /// <paramref name="count"/> are parked, each woken once and parked at once, so that what a copy
     /// builds when it first wakes (bodies, shapes, animation bindings, voices) is built while the scene
     /// loads, not in the run. Their wake-up draws do not change the run's random sequence, and their
-    /// sounds do not play.
+    /// sounds do not play. Copies already parked (kept from the last load of the scene) are moved under
+    /// <paramref name="parent"/> now, so that their first take in the run changes no parent's children.
     /// </summary>
     public void Prewarm(GameObject template, int count, Transform? parent)
     {
         int parkedNow = _parked.TryGetValue(template, out Stack<GameObject>? parked) ? parked.Count : 0;
+        if (parked is not null)
+        {
+            foreach (GameObject copy in parked)
+            {
+                if (!copy.IsDestroyed && copy.Transform.Parent != parent)
+                    copy.Transform.SetParent(parent, keepWorld: false);
+            }
+        }
         if (parkedNow >= count)
             return;
         var made = new List<GameObject>(count - parkedNow);

@@ -16,7 +16,8 @@ public sealed class ExplosionForce2D : Component
     /// <summary>The object the blast never pushes: the player's character.</summary>
     public const string SparedObjectName = "hero";
 
-    private readonly List<Collider2D> _hits = [];
+    // Room for a shattered piece's fragments and the ground around them, so a blast never grows it.
+    private readonly List<Collider2D> _hits = new(128);
 
     public float Strength { get; set; } = 50f;
 

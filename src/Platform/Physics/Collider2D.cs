@@ -19,6 +19,7 @@ public abstract class Collider2D : Component
 
     // Owned by the physics world while the component is enabled.
     internal int Id;
+    [KeptInPlace]
     internal bool Registered;
     internal Rigidbody2D? Attached;
     internal Body? StaticBody;

@@ -12,6 +12,7 @@ public sealed class Camera : Component, ISlotted
 {
     public const string MainCameraTag = "MainCamera";
 
+    [field: KeptInPlace]
     int ISlotted.Slot { get; set; } = -1;
 
     /// <summary>Half the view's height in world units.</summary>

@@ -5,7 +5,9 @@ namespace DisasterDash.Platform.Rendering;
 /// <summary>Draws a textured <see cref="Rendering.Mesh"/> through the object's transform.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    private GeometryVertex[] _scratch = [];
+    // One working buffer a drawing thread, for every mesh: the sink copies the vertices before it returns,
+    // so a mesh drawn for the first time (a fragment of broken ground) makes nothing.
+    [ThreadStatic] private static GeometryVertex[]? _scratch;
 
     public Mesh? Mesh { get; set; }
 
@@ -31,18 +33,13 @@ public sealed class MeshRenderer : Renderer
         if (mesh is null || mesh.Indices.Length == 0 || Color.A <= 0f)
             return;
         int n = mesh.Vertices.Length;
-        if (_scratch.Length < n)
-            _scratch = new GeometryVertex[n];
+        GeometryVertex[] scratch = _scratch ??= new GeometryVertex[Math.Max(n, 256)];
+        if (scratch.Length < n)
+            _scratch = scratch = new GeometryVertex[n];
         Matrix3x2 m = Transform.LocalToWorld;
         Color color = Color;
         for (int i = 0; i < n; i++)
-            _scratch[i] = new GeometryVertex(Vector2.Transform(mesh.Vertices[i], m), mesh.Uvs[i], color);
-        sink.AddTriangles(ResolveTexture(Texture ?? Texture.SolidWhite), _scratch.AsSpan(0, n), mesh.Indices);
-    }
-
-    protected override void OnCloned()
-    {
-        base.OnCloned();
-        _scratch = [];
+            scratch[i] = new GeometryVertex(Vector2.Transform(mesh.Vertices[i], m), mesh.Uvs[i], color);
+        sink.AddTriangles(ResolveTexture(Texture ?? Texture.SolidWhite), scratch.AsSpan(0, n), mesh.Indices);
     }
 }

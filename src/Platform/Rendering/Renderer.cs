@@ -18,9 +18,11 @@ public abstract class Renderer : Component
     internal long Sequence { get; private set; } = Interlocked.Increment(ref _nextSequence);
 
     /// <summary>True while the renderer sits in the world's sorted array (removal is lazy).</summary>
+    [field: KeptInPlace]
     internal bool InSortedArray { get; set; }
 
     /// <summary>True while enabled on an active object, that is, in the draw list.</summary>
+    [field: KeptInPlace]
     internal bool IsRegistered { get; set; }
 
     /// <summary>The sorting layer by name; see <see cref="SortingLayers"/>.</summary>

@@ -15,4 +15,15 @@ public interface ISceneBuilder
     Task PrepareAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
     void Build(Engine engine);
+
+    /// <summary>
+    /// True when a load of this scene again may keep the objects of the last build and make them anew
+    /// in place, because what they were built from (map, character, language) is as it was.
+    /// </summary>
+    bool CanRemake => false;
+
+    /// <summary>Called instead of <see cref="Build"/> when the objects were kept: what a build does besides making them.</summary>
+    void Remade(Engine engine)
+    {
+    }
 }

@@ -14,6 +14,8 @@ public sealed class SceneManager
     private readonly Dictionary<int, ISceneBuilder> _builders = [];
     private readonly List<SceneLoadOperation> _loads = [];
     private readonly List<GameObject> _roots = [];
+    // The active scene's objects as built, when its builder may make them anew on its next load.
+    private KeptScene? _kept;
 
     internal SceneManager(Engine engine) => _engine = engine;
 
@@ -58,7 +60,9 @@ public sealed class SceneManager
             throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene has build index {buildIndex}");
         var op = new SceneLoadOperation(buildIndex);
         LoadStarting?.Invoke(buildIndex);
-        op.Preparation = Task.Run(() => builder.PrepareAsync(CancellationToken.None));
+        // A scene to be made anew from its kept objects has nothing to prepare: its art and sound are what they hold.
+        bool remake = buildIndex == ActiveSceneIndex && _kept is not null && builder.CanRemake;
+        op.Preparation = remake ? Task.CompletedTask : Task.Run(() => builder.PrepareAsync(CancellationToken.None));
         _loads.Add(op);
         return op;
     }
@@ -106,27 +110,47 @@ public sealed class SceneManager
 
     private void Activate(SceneLoadOperation op)
     {
-        // The same scene again (a new run after a game over): the pools' copies stay for it.
-        if (op.BuildIndex == ActiveSceneIndex)
+        // The same scene again (a new run after a game over): the pools' copies stay for it, and so
+        // do the scene's own objects when its builder may make them anew.
+        bool again = op.BuildIndex == ActiveSceneIndex;
+        if (again)
             _engine.Pools.KeepForReload();
         else
             _engine.Pools.DropKept();
+        ISceneBuilder builder = _builders[op.BuildIndex];
+        KeptScene? kept = again && _kept is { IsWhole: true } k && builder.CanRemake ? k : null;
+        _kept = null;
         _roots.Clear();
         _engine.Objects.CopyRoots(_roots);
         foreach (GameObject root in _roots)
         {
-            if (root.SceneIndex != -1 && !root.IsDestroyed)
+            if (root.SceneIndex != -1 && !root.IsDestroyed && (kept is null || !kept.Holds(root)))
                 _engine.DestroyImmediate(root);
         }
         _engine.Pools.ForgetDestroyed();
-        ISceneBuilder builder = _builders[op.BuildIndex];
         int previous = ActiveSceneIndex;
         BuildingSceneIndex = op.BuildIndex;
         ActiveSceneIndex = op.BuildIndex;
         _engine.Lifecycle.BeginBatch();
         try
         {
-            builder.Build(_engine);
+            if (kept is not null)
+            {
+                kept.Remake(_engine);
+                _engine.Pools.ForgetDestroyed();
+                builder.Remade(_engine);
+                _kept = kept;
+            }
+            else
+            {
+                builder.Build(_engine);
+                if (builder.CanRemake)
+                {
+                    _roots.Clear();
+                    _engine.Objects.CopyRoots(_roots);
+                    _kept = KeptScene.Record(_engine, op.BuildIndex, _roots);
+                }
+            }
         }
         catch (Exception ex)
         {

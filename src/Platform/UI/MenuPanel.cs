@@ -19,6 +19,9 @@ public sealed class MenuPanel : Component
     private bool? _shown;
     private Tween _scaleTween;
     private Tween _fadeTween;
+    // The animations' ends, made once a panel, so a show or a hide allocates nothing.
+    private Action? _raiseShown;
+    private Action? _finishHide;
 
     public float ShowDuration { get; set; } = 0.3f;
     public float HideDuration { get; set; } = 0.2f;
@@ -58,7 +61,7 @@ public sealed class MenuPanel : Component
             GameObject.SetActive(true);
         }
         _scaleTween = Transform.TweenLocalScale(_restScale, ShowDuration).SetEase(ShowEase).SetUpdate(UnscaledTime);
-        _fadeTween = group.TweenAlpha(1f, ShowDuration).SetEase(Ease.OutQuad).SetUpdate(UnscaledTime).OnComplete(RaiseShown);
+        _fadeTween = group.TweenAlpha(1f, ShowDuration).SetEase(Ease.OutQuad).SetUpdate(UnscaledTime).OnComplete(_raiseShown ??= RaiseShown);
     }
 
     public void Hide()
@@ -75,7 +78,7 @@ public sealed class MenuPanel : Component
         StopAnimation();
         Group.Interactable = false;
         _scaleTween = Transform.TweenLocalScale(_restScale * HiddenScale, HideDuration).SetEase(HideEase).SetUpdate(UnscaledTime);
-        _fadeTween = Group.TweenAlpha(0f, HideDuration).SetEase(Ease.InQuad).SetUpdate(UnscaledTime).OnComplete(FinishHide);
+        _fadeTween = Group.TweenAlpha(0f, HideDuration).SetEase(Ease.InQuad).SetUpdate(UnscaledTime).OnComplete(_finishHide ??= FinishHide);
     }
 
     /// <summary>Shows at once, without animation (scene set-up).</summary>
@@ -103,6 +106,8 @@ public sealed class MenuPanel : Component
         _scaleTween = default;
         _fadeTween = default;
         _group = null;
+        _raiseShown = null;
+        _finishHide = null;
     }
 
     private void CaptureRest()

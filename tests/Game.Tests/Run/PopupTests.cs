@@ -96,10 +96,11 @@ public sealed class PopupTests : IDisposable
         run.Run(1f);
         run.Manager.coins = 4;
         run.Runner.die();
-        var before = run.Manager;
+        int loads = 0;
+        run.Engine.Scenes.SceneLoaded += _ => loads++;
 
         run.Manager.restart();
-        Assert.True(run.RunUntil(() => before.IsDestroyed, 5f));
+        Assert.True(run.RunUntil(() => loads == 1, 5f));
         run.Run(0.1f);
         run.Refind();
         Assert.Equal(4, Globals.userInfo.coins);

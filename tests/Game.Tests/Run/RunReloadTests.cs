@@ -1,17 +1,21 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using DisasterDash.Game.Run;
 using DisasterDash.Game.Scenes;
 using DisasterDash.Game.State;
 using DisasterDash.Game.Tests.State;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Physics;
+using DisasterDash.Platform.Rendering;
+using DisasterDash.Platform.UI;
 
 namespace DisasterDash.Game.Tests.Run;
 
 /// <summary>
-/// A new run after a game over reuses the copies the pools kept from the last run: it must look and
-/// play exactly as a run loaded fresh with the same draws.
+/// A new run after a game over reuses the copies the pools kept from the last run, and makes the run's
+/// own objects (camera, runner, display, popups, managers) anew in place: it must look and play exactly
+/// as a run loaded fresh with the same draws.
 /// </summary>
 [Collection(GlobalsCollection.Name)]
 public sealed class RunReloadTests : IDisposable
@@ -31,6 +35,12 @@ public sealed class RunReloadTests : IDisposable
         used.Run(25f);
         int kept = used.Engine.Pools.Count;
         Assert.True(kept > 100);
+        // The run ends on the game-over popup, its counters and labels changed, the world coasting to a stop.
+        used.Engine.InputSource = null;
+        used.Runner.die();
+        used.Run(2f);
+        Assert.True(used.Manager.IsGameOver);
+        (GameplayManager manager, Player runner) = (used.Manager, used.Runner);
 
         // A new run: the same scene loaded again, from the same point of the random sequence as the fresh one.
         Globals.ResetForTests();
@@ -38,6 +48,10 @@ public sealed class RunReloadTests : IDisposable
         used.Engine.Random.Reseed(9);
         used.Engine.Scenes.LoadScene(GameplayScene.Index);
         used.Refind();
+        // The very objects of the last run, made anew.
+        Assert.Same(manager, used.Manager);
+        Assert.Same(runner, used.Runner);
+        Assert.False(used.Manager.IsGameOver);
         // Both runs are then played without input.
         used.Engine.InputSource = null;
         string usedStart = Describe(used.Engine);
@@ -86,24 +100,37 @@ public sealed class RunReloadTests : IDisposable
         return state.ToString();
     }
 
-    // Every object of the run switched on, in name order: its name, place, and its body's speed.
+    // Every object of the run switched on, in name order: its name, place, its body's speed, and what
+    // the player sees of it (picture, colour, text, fade, whether a button answers, the camera's size).
     private static string Describe(Engine engine)
     {
         var lines = new List<string>();
-        foreach (string tag in new[] { "ground", "Untagged", "Player", "water" })
+        foreach (GameObject obj in new[] { "ground", "Untagged", "Player", "water", "GameController", "MainCamera", "AudioManager" }
+            .SelectMany(engine.Objects.FindAllWithTag))
         {
-            foreach (GameObject obj in engine.Objects.FindAllWithTag(tag))
+            // Objects of no scene (the screen-change overlay) are not the run's.
+            Transform root = obj.Transform;
+            while (root.Parent is not null)
+                root = root.Parent;
+            if (root.GameObject.SceneIndex == -1 || !obj.ActiveInHierarchy)
+                continue;
+            Vector2 p = obj.Transform.Position;
+            Vector2 v = obj.GetComponent<Rigidbody2D>()?.Velocity ?? Vector2.Zero;
+            var line = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"{obj.Name} ({p.X:0.###}, {p.Y:0.###}) v ({v.X:0.##}, {v.Y:0.##})"));
+            foreach (Component c in obj.GetComponents<Component>())
             {
-                // Objects of no scene (the screen-change overlay) are not the run's.
-                Transform root = obj.Transform;
-                while (root.Parent is not null)
-                    root = root.Parent;
-                if (root.GameObject.SceneIndex == -1)
-                    continue;
-                Vector2 p = obj.Transform.Position;
-                Vector2 v = obj.GetComponent<Rigidbody2D>()?.Velocity ?? Vector2.Zero;
-                lines.Add(string.Create(CultureInfo.InvariantCulture, $"{obj.Name} ({p.X:0.###}, {p.Y:0.###}) v ({v.X:0.##}, {v.Y:0.##})"));
+                line.Append(c switch
+                {
+                    SpriteRenderer s => $" sprite {s.Sprite?.Name} {s.Color}",
+                    Image i => $" image {i.Sprite?.Name} {i.Color} fill {i.FillAmount:0.###}",
+                    Text t => $" text '{t.Value}' {t.Color}",
+                    CanvasGroup g => $" group {g.Alpha:0.###}",
+                    Selectable b => $" answers {b.Interactable}",
+                    Camera cam => $" view {cam.OrthographicSize:0.###}",
+                    _ => "",
+                });
             }
+            lines.Add(line.ToString());
         }
         lines.Sort(StringComparer.Ordinal);
         return string.Join('\n', lines);

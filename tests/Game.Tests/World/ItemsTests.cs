@@ -56,18 +56,18 @@ public sealed class ItemsTests : IDisposable
         Assert.Equal(2, group.Transform.ChildCount);
         Assert.Same(holder, coins[0].Transform.Parent);
         _engine.MoveTo(_hero.GameObject, at[1]);
-        Assert.Equal(0, WorldKit.CountChildren(_hero.Transform, "star"));
+        Assert.Equal(0, WorldKit.CountShownChildren(_hero.Transform, "star"));
 
         _engine.MoveTo(_hero.GameObject, at[2]);
         Assert.Equal(3, _manager.coins);
         Assert.Equal(0, group.Transform.ChildCount);
-        Assert.Equal(1, WorldKit.CountChildren(_hero.Transform, "star"));
+        Assert.Equal(1, WorldKit.CountShownChildren(_hero.Transform, "star"));
         Assert.Equal(3, _audio.Count(AudioRecordKind.OneShot, "ding"));
 
         // A fading coin touched again counts nothing more.
         _engine.MoveTo(_hero.GameObject, at[0]);
         Assert.Equal(3, _manager.coins);
-        Assert.Equal(1, WorldKit.CountChildren(_hero.Transform, "star"));
+        Assert.Equal(1, WorldKit.CountShownChildren(_hero.Transform, "star"));
     }
 
     [Fact]

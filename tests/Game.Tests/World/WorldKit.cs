@@ -143,12 +143,14 @@ internal static class WorldKit
         engine.Frames(3);
     }
 
-    public static int CountChildren(Transform parent, string name)
+    // Shown ones only: the runner keeps its effects' parked copies as children, switched off.
+    public static int CountShownChildren(Transform parent, string name)
     {
         int n = 0;
         for (int i = 0; i < parent.ChildCount; i++)
         {
-            if (parent.GetChild(i).GameObject.Name == name)
+            GameObject child = parent.GetChild(i).GameObject;
+            if (child.ActiveSelf && child.Name == name)
                 n++;
         }
         return n;

@@ -55,6 +55,37 @@ public class SceneReloadPoolTests
         Assert.Equal(0, engine.Pools.ParkedCount(template));
     }
 
+    // This build only gets its copies ready, under its holder, for a take later in the run.
+    private sealed class PrewarmBuilder(GameObject template) : ISceneBuilder
+    {
+        public int BuildIndex => 7;
+        public string Name => "prewarm";
+
+        public void Build(Engine engine) => engine.Pools.Prewarm(template, 2, new GameObject(engine, "holder").Transform);
+    }
+
+    [Fact]
+    public void A_reload_gets_the_kept_copies_ready_under_the_new_parent_without_making_any()
+    {
+        var engine = new Engine(1) { RethrowExceptions = true };
+        GameObject template = GameObject.CreateTemplate(engine, "piece");
+        engine.Scenes.Register(new PrewarmBuilder(template));
+        engine.Scenes.LoadScene(7);
+        Assert.Equal(2, engine.Pools.ParkedCount(template));
+
+        engine.Scenes.LoadScene(7);
+
+        GameObject holder = engine.Objects.Find("holder")!;
+        Assert.Equal(2, engine.Pools.Count);
+        Assert.Equal(2, engine.Pools.ParkedCount(template));
+        Assert.Equal(2, holder.Transform.ChildCount);
+        Assert.All(Enumerable.Range(0, 2), i => Assert.False(holder.Transform.GetChild(i).GameObject.ActiveSelf));
+        // Taken in the run, a copy stays where it waited.
+        GameObject taken = engine.Pools.Take(template, holder.Transform);
+        Assert.Same(holder.Transform, taken.Transform.Parent);
+        Assert.Equal(2, holder.Transform.ChildCount);
+    }
+
     [Fact]
     public void A_held_copy_is_not_kept_and_another_scene_lets_every_copy_go()
     {

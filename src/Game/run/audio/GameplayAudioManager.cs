@@ -43,6 +43,10 @@ public sealed class GameplayAudioManager : Component
 
     private AudioSource? _menuMusic;
 
+    // Each track's pause at the end of its fade-out, made at the first start, so a crossfade allocates
+    // nothing; kept when the run's objects are made anew for the next run, as the tracks are.
+    [KeptInPlace] private readonly Dictionary<AudioSource, Action> _pauses = new(ReferenceEqualityComparer.Instance);
+
     protected override void Start()
     {
         ready = SourceOfChild(0);
@@ -67,6 +71,11 @@ public sealed class GameplayAudioManager : Component
         }
 
         _menuMusic = Engine.Objects.FindObjectOfType<IMenuMusicCarrier>()?.MenuMusic;
+        foreach (AudioSource? track in (ReadOnlySpan<AudioSource?>)[ready, main, pause, death, _menuMusic])
+        {
+            if (track is not null && !_pauses.ContainsKey(track))
+                _pauses.Add(track, track.Pause);
+        }
         if (Globals.music)
         {
             deactivateAudio(_menuMusic);
@@ -135,7 +144,7 @@ public sealed class GameplayAudioManager : Component
         if (audio is null || audio.IsDestroyed)
             return;
         Engine.Tweens.KillAll(audio);
-        audio.TweenVolume(0f, FadeSeconds).OnComplete(audio.Pause);
+        audio.TweenVolume(0f, FadeSeconds).OnComplete(_pauses.TryGetValue(audio, out Action? pauseTrack) ? pauseTrack : audio.Pause);
     }
 
     private void PlayVoice(AudioClip[] clips)
