@@ -100,6 +100,26 @@ public class UpdateTests : CloudTests
     }
 
     [CloudFact]
+    public async Task AValueOverAnObjectRemovesItsSubtreeButNotSiblingsThatShareItsLetters()
+    {
+        await using var cloud = await StartCloudAsync();
+        await cloud.Store.SetJsonAsync("userInfo/a",
+            """{"Map":{"x":1,"y":{"z":{"w":{"v":2}}}},"Map 3":{"x":4},"Map!":{"x":6},"Map-2":{"x":3,"y":{"z":5}},"Mapz":{"x":7}}""");
+
+        static TreeChange Scalar(string path, long value) =>
+            new(path, [new NodeRow(TreePath.ParentOf(path), TreePath.LastKey(path), NodeKind.Number, value)]);
+
+        // Sent together, so that the values are removed below all of them in shared statements.
+        var outcomes = await Task.WhenAll(
+            cloud.Store.WriteAsync(TreeWrite.Single(Scalar("userInfo/a/Map", 9))),
+            cloud.Store.WriteAsync(TreeWrite.Single(Scalar("userInfo/a/Map-2/y", 8))),
+            cloud.Store.WriteAsync(TreeWrite.Single(Scalar("userInfo/b/coins", 1))));
+
+        Assert.All(outcomes, outcome => Assert.Equal(WriteOutcome.Committed, outcome));
+        Assert.Equal("""{"Map":9,"Map 3":{"x":4},"Map!":{"x":6},"Map-2":{"x":3,"y":8},"Mapz":{"x":7}}""", cloud.Store.ReadJson("userInfo/a"));
+    }
+
+    [CloudFact]
     public async Task AWriteOncePathWrittenTwiceAtOnceKeepsTheFirst()
     {
         await using var cloud = await StartCloudAsync();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
@@ -69,6 +70,65 @@ internal sealed class BenchCloud : IAsyncDisposable
     /// the database runs on this machine and its processes can be read (Linux); null elsewhere and on SQLite.
     /// </summary>
     public TimeSpan? DatabaseCpu() => _schema?.BackendCpu();
+
+    /// <summary>
+    /// Processor time the servers' tiered-compilation threads have used so far, by thread (Linux; empty elsewhere).
+    /// A server that has just started still runs much of its code unoptimised or instrumented, and compiles it again
+    /// on that thread while it serves: its figures are then those of a cold server, not of one that has been up.
+    /// </summary>
+    public Dictionary<(int Pid, int Tid), TimeSpan> ServerJitCpu()
+    {
+        var threads = new Dictionary<(int Pid, int Tid), TimeSpan>();
+        if (!OperatingSystem.IsLinux())
+        {
+            return threads;
+        }
+
+        foreach (var server in _servers)
+        {
+            try
+            {
+                foreach (string task in Directory.GetDirectories($"/proc/{server.Id}/task"))
+                {
+                    if (File.ReadAllText(Path.Combine(task, "comm")).StartsWith(".NET Tiered Com", StringComparison.Ordinal))
+                    {
+                        threads[(server.Id, int.Parse(Path.GetFileName(task), CultureInfo.InvariantCulture))] =
+                            BenchSchema.ProcessorTime(File.ReadAllText(Path.Combine(task, "stat")));
+                    }
+                }
+            }
+            catch (IOException)
+            {
+                // A thread ended while it was read: it compiles nothing more.
+            }
+        }
+
+        return threads;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="load"/> round after round, unmeasured, until a whole round passes with the servers'
+    /// compiler threads nearly idle (or a minute has gone by); returns the time it took.
+    /// </summary>
+    public async Task<TimeSpan> WarmUpAsync(Func<TimeSpan, Task> load)
+    {
+        var round = TimeSpan.FromSeconds(1);
+        var quiet = TimeSpan.FromMilliseconds(20);
+        long started = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(started) < TimeSpan.FromMinutes(1))
+        {
+            var before = ServerJitCpu();
+            await load(round);
+            var compiled = ServerJitCpu().Sum(thread =>
+                (thread.Value - before.GetValueOrDefault(thread.Key)).TotalMilliseconds);
+            if (compiled < quiet.TotalMilliseconds)
+            {
+                break;
+            }
+        }
+
+        return Stopwatch.GetElapsedTime(started);
+    }
 
     /// <summary>The servers' resident memory now, in MB, added up over the instances.</summary>
     public double ServerMemoryMb => _servers.Sum(server =>

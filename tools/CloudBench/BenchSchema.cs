@@ -62,14 +62,12 @@ internal sealed class BenchSchema : IAsyncDisposable
             }
         }
 
-        long ticks = 0;
+        var total = TimeSpan.Zero;
         foreach (int pid in pids)
         {
             try
             {
-                string stat = File.ReadAllText($"/proc/{pid}/stat");
-                string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                ticks += long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+                total += ProcessorTime(File.ReadAllText($"/proc/{pid}/stat"));
             }
             catch (IOException)
             {
@@ -79,6 +77,15 @@ internal sealed class BenchSchema : IAsyncDisposable
             {
             }
         }
+
+        return total;
+    }
+
+    /// <summary>The user and system time in a Linux process or thread "stat" line.</summary>
+    public static TimeSpan ProcessorTime(string stat)
+    {
+        string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
 
         // The kernel counts in clock ticks of 1/100 s on every Linux this runs on.
         return TimeSpan.FromSeconds(ticks / 100.0);

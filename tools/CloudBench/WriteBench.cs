@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using DisasterDash.Cloud.Storage;
 
 namespace DisasterDash.CloudBench;
@@ -11,17 +12,24 @@ internal static class WriteBench
     {
         await using var cloud = await BenchCloud.StartAsync("writes", target, (store, _) => MeasureStoreAsync(target, store, duration, levels));
         var players = await Task.WhenAll(Enumerable.Range(0, levels.Max()).Select(_ => cloud.SignUpAsync()));
+        Task Save(int worker, long n)
+        {
+            var (uid, token) = players[worker];
+            string body = $$"""{"/userInfo/{{uid}}/coins":{{n}},"/leaderboard/{{uid}}/score":{{n * 3}},"/userInfo/{{uid}}/MapsProgress/Farm":{{n}}}""";
+            return cloud.SendAsync(HttpMethod.Patch, "db/.json", token, body);
+        }
+
+        // A shared server has been up a while: its figures are taken once the saves run on compiled code.
+        var warmUp = await cloud.WarmUpAsync(round => Latency.RunAsync(levels.Max(), round, Save));
+        Report.Line($"writes.{target.Name}.warm_up_seconds", warmUp.TotalSeconds, "F1");
         foreach (int clients in levels)
         {
             var serverCpu = cloud.ServerCpu;
             var databaseCpu = cloud.DatabaseCpu();
             var benchPause = GC.GetTotalPauseDuration();
-            var (perSecond, latency) = await Latency.RunAsync(clients, duration, (worker, n) =>
-            {
-                var (uid, token) = players[worker];
-                string body = $$"""{"/userInfo/{{uid}}/coins":{{n}},"/leaderboard/{{uid}}/score":{{n * 3}},"/userInfo/{{uid}}/MapsProgress/Farm":{{n}}}""";
-                return cloud.SendAsync(HttpMethod.Patch, "db/.json", token, body);
-            });
+            var benchCpu = Process.GetCurrentProcess().TotalProcessorTime;
+            var (perSecond, latency) = await Latency.RunAsync(clients, duration, Save);
+            benchCpu = Process.GetCurrentProcess().TotalProcessorTime - benchCpu;
             string prefix = $"writes.{target.Name}.clients_{clients}";
             Report.Line($"{prefix}.per_second", perSecond, "F0");
             Report.Line($"{prefix}.p50_ms", latency.PercentileMs(50), "F3");
@@ -29,6 +37,9 @@ internal static class WriteBench
 
             // The bench's own collections stop its clients' clocks too: their share of the time is part of every figure.
             Report.Line($"{prefix}.bench_gc_pause_percent", 100 * (GC.GetTotalPauseDuration() - benchPause) / duration, "F1");
+
+            // The bench's clients share the processors with the servers and the database: their own cost per write.
+            Report.Line($"{prefix}.bench_cpu_us_per_write", benchCpu.TotalMicroseconds / latency.Count, "F0");
 
             // Processor time per acknowledged write: what the figure costs, whatever else loads the machine.
             Report.Line($"{prefix}.server_cpu_us_per_write", (cloud.ServerCpu - serverCpu).TotalMicroseconds / latency.Count, "F0");

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.IO.Pipelines;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Unicode;
 using DisasterDash.Cloud.Rules;
@@ -77,7 +78,7 @@ internal static class RequestBody
         switch (element.ValueKind)
         {
             case JsonValueKind.String:
-                return TextRules.IsWellFormed(element.GetString()!);
+                return !IsEscaped(JsonMarshal.GetRawUtf8Value(element)) || TextRules.IsWellFormed(element.GetString()!);
             case JsonValueKind.Array:
                 foreach (var item in element.EnumerateArray())
                 {
@@ -91,7 +92,8 @@ internal static class RequestBody
             case JsonValueKind.Object:
                 foreach (var property in element.EnumerateObject())
                 {
-                    if (!TextRules.IsWellFormed(property.Name) || !IsWellFormed(property.Value))
+                    if ((IsEscaped(JsonMarshal.GetRawUtf8PropertyName(property)) && !TextRules.IsWellFormed(property.Name))
+                        || !IsWellFormed(property.Value))
                     {
                         return false;
                     }
@@ -102,6 +104,10 @@ internal static class RequestBody
                 return true;
         }
     }
+
+    // The body is valid UTF-8, so only an escape (\uD800) can make half of a surrogate pair: text without one is read
+    // as it stands, and only escaped text is turned into a string to be checked.
+    private static bool IsEscaped(ReadOnlySpan<byte> raw) => raw.Contains((byte)'\\');
 
     private static string Bounded(string message) => message.Length <= 200 ? message : message[..200] + "...";
 

@@ -74,13 +74,15 @@ internal sealed class WritePlanner(JsonFlattener flattener, SchemaNode layout)
             return (null, Problems.BadRequest(ex.Message));
         }
 
+        // Each path's ancestors are looked up in place, as the prefixes before each of its slashes.
+        var named = paths.GetAlternateLookup<ReadOnlySpan<char>>();
         foreach (string path in paths)
         {
-            foreach (string ancestor in TreePath.AncestorsTopDown(path))
+            for (int slash = path.IndexOf('/'); slash >= 0; slash = path.IndexOf('/', slash + 1))
             {
-                if (paths.Contains(ancestor))
+                if (named.Contains(path.AsSpan(0, slash)))
                 {
-                    return (null, Problems.BadRequest($"The update names both \"/{ancestor}\" and \"/{path}\", which lies inside it."));
+                    return (null, Problems.BadRequest($"The update names both \"/{path[..slash]}\" and \"/{path}\", which lies inside it."));
                 }
             }
         }
@@ -96,9 +98,10 @@ internal sealed class WritePlanner(JsonFlattener flattener, SchemaNode layout)
             once.Add(path);
         }
 
-        foreach (string below in schema.WriteOnceBelow())
+        var below = schema.WriteOnceBelow();
+        for (int i = 0; i < below.Count; i++)
         {
-            once.Add(TreePath.Join(path, below));
+            once.Add(TreePath.Join(path, below[i]));
         }
     }
 
@@ -110,8 +113,9 @@ internal sealed class WritePlanner(JsonFlattener flattener, SchemaNode layout)
             return node;
         }
 
-        foreach (string key in path.Split('/'))
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var key = path.AsSpan()[range];
             node = node.ChildFor(key) ?? throw new TreeValidationException($"\"{key}\" is not a field of {node.Description}.");
         }
 

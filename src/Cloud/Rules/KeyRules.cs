@@ -11,7 +11,10 @@ public static class KeyRules
     public const int MaxDepth = 32;
 
     /// <summary>Null when the key is allowed, otherwise a message that says why not.</summary>
-    public static string? Check(string key)
+    public static string? Check(string key) => Check(key.AsSpan());
+
+    /// <summary>Null when the key is allowed, otherwise a message that says why not.</summary>
+    public static string? Check(ReadOnlySpan<char> key)
     {
         if (key.Length == 0)
         {
@@ -44,7 +47,7 @@ public static class KeyRules
         return null;
     }
 
-    /// <summary>Splits a slash-separated path into checked keys; empty text is the root.</summary>
+    /// <summary>Checks every key of a slash-separated path; empty text is the root.</summary>
     public static bool TryParsePath(string text, out string path, out string? error)
     {
         path = "";
@@ -55,27 +58,28 @@ public static class KeyRules
             return true;
         }
 
-        string[] keys = trimmed.Split('/');
-        if (keys.Length >= MaxDepth)
+        int depth = trimmed.AsSpan().Count('/') + 1;
+        if (depth >= MaxDepth)
         {
-            error = $"The path is {keys.Length} levels deep; nodes must be less than {MaxDepth} levels deep.";
+            error = $"The path is {depth} levels deep; nodes must be less than {MaxDepth} levels deep.";
             return false;
         }
 
-        foreach (string key in keys)
+        foreach (var range in trimmed.AsSpan().Split('/'))
         {
-            error = Check(key);
+            error = Check(trimmed.AsSpan()[range]);
             if (error != null)
             {
                 return false;
             }
         }
 
-        path = string.Join('/', keys);
+        // Every key is checked and none is empty, so the trimmed text is the path as it is.
+        path = trimmed;
         return true;
     }
 
-    private static string Printable(string key)
+    private static string Printable(ReadOnlySpan<char> key)
     {
         var builder = new StringBuilder(Math.Min(key.Length, 80));
         foreach (char c in key)

@@ -4,6 +4,7 @@ namespace DisasterDash.Cloud.Rules;
 public sealed class SchemaNode
 {
     private readonly Dictionary<string, SchemaNode> _named = new(StringComparer.Ordinal);
+    private string[]? _writeOnceBelow;
 
     private SchemaNode(SchemaKind kind, string description)
     {
@@ -32,6 +33,7 @@ public sealed class SchemaNode
     public SchemaNode With(string key, SchemaNode child)
     {
         _named.Add(key, child);
+        _writeOnceBelow = null;
         return this;
     }
 
@@ -43,8 +45,14 @@ public sealed class SchemaNode
 
     public SchemaNode? ChildFor(string key) => _named.TryGetValue(key, out var child) ? child : Wildcard;
 
+    /// <summary>The child for a key read in place from a path.</summary>
+    public SchemaNode? ChildFor(ReadOnlySpan<char> key) =>
+        _named.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key, out var child) ? child : Wildcard;
+
     /// <summary>The relative paths of the named write-once places below this one ("name" under a leaderboard row).</summary>
-    public IEnumerable<string> WriteOnceBelow()
+    public IReadOnlyList<string> WriteOnceBelow() => _writeOnceBelow ??= [.. FindWriteOnceBelow()];
+
+    private IEnumerable<string> FindWriteOnceBelow()
     {
         foreach (var (key, child) in _named)
         {

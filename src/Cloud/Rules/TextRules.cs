@@ -3,7 +3,9 @@ namespace DisasterDash.Cloud.Rules;
 /// <summary>Text the service stores or compares: whole UTF-16 (no lone surrogate halves), optionally free of control characters.</summary>
 public static class TextRules
 {
-    public static bool IsWellFormed(string text)
+    public static bool IsWellFormed(string text) => IsWellFormed(text.AsSpan());
+
+    public static bool IsWellFormed(ReadOnlySpan<char> text)
     {
         for (int i = 0; i < text.Length; i++)
         {

@@ -22,7 +22,7 @@ public static class TreePath
     /// <summary>The grandparent stored with a node so ordering by a child finds it; null when there is none.</summary>
     public static string? GrandparentOf(string parent) => parent.Length == 0 ? null : ParentOf(parent);
 
-    public static int Depth(string path) => path.Length == 0 ? 0 : path.Count(c => c == '/') + 1;
+    public static int Depth(string path) => path.Length == 0 ? 0 : path.AsSpan().Count('/') + 1;
 
     /// <summary>True when <paramref name="path"/> lies at or below <paramref name="ancestor"/>.</summary>
     public static bool IsAtOrBelow(string path, string ancestor) =>

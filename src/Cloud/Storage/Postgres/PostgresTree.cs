@@ -29,6 +29,17 @@ internal static class PostgresTree
                 RAISE EXCEPTION 'already set' USING ERRCODE = 'DD001';
             END IF;
         END $$;
+        -- Everything below each path, one range of the primary key a path: from the path to the end of its subtree,
+        -- less the siblings whose keys extend the path's last key with a letter before '/'. Path by path, so the
+        -- range keeps its index: joined to a list of paths, a busy table that had grown between vacuums was read whole.
+        CREATE OR REPLACE FUNCTION dd_delete_below(paths text[]) RETURNS void LANGUAGE plpgsql AS $$
+        DECLARE
+            p text;
+        BEGIN
+            FOREACH p IN ARRAY paths LOOP
+                DELETE FROM node WHERE parent >= p AND parent < p || '0' AND (parent = p OR parent > p || '/');
+            END LOOP;
+        END $$;
         """ + PostgresChangeCounters.Schema;
 
     /// <summary>The SQL state raised when a write-once path is taken.</summary>

@@ -27,11 +27,6 @@ public sealed class PostgresTreeStore : TreeStore
 
     private const string DeleteBelow = "DELETE FROM node WHERE parent = $1 OR (parent >= $2 AND parent < $3)";
 
-    private const string DeleteChildrenOfAll = "DELETE FROM node WHERE parent = ANY($1::text[])";
-
-    private const string DeleteDescendantsOfAll = "DELETE FROM node USING unnest($1::text[], $2::text[]) AS d(lo, hi) "
-        + "WHERE node.parent >= d.lo AND node.parent < d.hi";
-
     private readonly PostgresDatabase _database;
     private readonly TreeStoreOptions _options;
     private readonly ILogger _logger;
@@ -149,11 +144,27 @@ public sealed class PostgresTreeStore : TreeStore
     {
         AddMustBeAbsent(batch, mustBeAbsent);
 
-        AddEnsure(batch, changes.SelectMany(c => TreePath.AncestorsTopDown(c.Path)));
-        string[] paths = changes.Select(c => c.Path).ToArray();
-        batch.BatchCommands.Add(Statement(DeleteChildrenOfAll, (object)paths));
-        batch.BatchCommands.Add(Statement(DeleteDescendantsOfAll, paths.Select(p => p + "/").ToArray(), paths.Select(TreePath.SubtreeEnd).ToArray()));
-        AddUpsert(batch, changes.SelectMany(c => c.Rows));
+        // Many players' writes share their upper paths ("userInfo"): each is made once for the batch.
+        var names = new PathNames();
+        var ancestors = new List<string>();
+        var paths = new string[changes.Count];
+        for (int i = 0; i < changes.Count; i++)
+        {
+            string path = changes[i].Path;
+            for (int slash = path.IndexOf('/'); slash >= 0; slash = path.IndexOf('/', slash + 1))
+            {
+                if (names.Add(path.AsSpan(0, slash), out string ancestor))
+                {
+                    ancestors.Add(ancestor);
+                }
+            }
+
+            paths[i] = path;
+        }
+
+        AddEnsure(batch, ancestors, names);
+        batch.BatchCommands.Add(Statement("SELECT dd_delete_below($1::text[])", (object)paths));
+        AddUpsert(batch, changes.SelectMany(c => c.Rows), names);
     }
 
     // The write-once paths in one statement, locked in sorted order, so two transactions that share some wait for
@@ -197,7 +208,7 @@ public sealed class PostgresTreeStore : TreeStore
         }
     }
 
-    private static void AddEnsure(NpgsqlBatch batch, IEnumerable<string> ancestors)
+    private static void AddEnsure(NpgsqlBatch batch, IEnumerable<string> ancestors, PathNames? names = null)
     {
         var paths = ancestors.Distinct(StringComparer.Ordinal).ToList();
         if (paths.Count == 0)
@@ -205,9 +216,17 @@ public sealed class PostgresTreeStore : TreeStore
             return;
         }
 
-        string[] parents = paths.Select(TreePath.ParentOf).ToArray();
-        string[] keys = paths.Select(TreePath.LastKey).ToArray();
-        string?[] grandparents = parents.Select(TreePath.GrandparentOf).ToArray();
+        names ??= new PathNames();
+        var parents = new string[paths.Count];
+        var keys = new string[paths.Count];
+        var grandparents = new string?[paths.Count];
+        for (int i = 0; i < paths.Count; i++)
+        {
+            parents[i] = names.ParentOf(paths[i]);
+            keys[i] = TreePath.LastKey(paths[i]);
+            grandparents[i] = parents[i].Length == 0 ? null : names.ParentOf(parents[i]);
+        }
+
         batch.BatchCommands.Add(Statement(EnsureObjects, parents, keys, grandparents));
         batch.BatchCommands.Add(Statement(ScalarParentsToObjects, parents, keys));
     }
@@ -215,7 +234,7 @@ public sealed class PostgresTreeStore : TreeStore
     private static void AddDeleteBelow(NpgsqlBatch batch, string path) =>
         batch.BatchCommands.Add(Statement(DeleteBelow, path, path + "/", TreePath.SubtreeEnd(path)));
 
-    private static void AddUpsert(NpgsqlBatch batch, IEnumerable<NodeRow> rows)
+    private static void AddUpsert(NpgsqlBatch batch, IEnumerable<NodeRow> rows, PathNames? names = null)
     {
         var list = rows as IReadOnlyList<NodeRow> ?? rows.ToList();
         if (list.Count == 0)
@@ -223,6 +242,7 @@ public sealed class PostgresTreeStore : TreeStore
             return;
         }
 
+        names ??= new PathNames();
         var parents = new string[list.Count];
         var keys = new string[list.Count];
         var grandparents = new string?[list.Count];
@@ -234,7 +254,7 @@ public sealed class PostgresTreeStore : TreeStore
             var row = list[i];
             parents[i] = row.Parent;
             keys[i] = row.Key;
-            grandparents[i] = TreePath.GrandparentOf(row.Parent);
+            grandparents[i] = row.Parent.Length == 0 ? null : names.ParentOf(row.Parent);
             kinds[i] = (short)row.Kind;
             numbers[i] = PostgresTree.Number(row.Kind, row.Value);
             texts[i] = PostgresTree.Text(row.Kind, row.Value);
@@ -246,7 +266,7 @@ public sealed class PostgresTreeStore : TreeStore
     private static bool NamesAWriteOncePathTwice(IReadOnlyList<TreeWrite> writes)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        return writes.Any(w => w.MustBeAbsent.Distinct(StringComparer.Ordinal).Any(path => !seen.Add(path)));
+        return writes.Any(w => w.MustBeAbsent.Count > 0 && w.MustBeAbsent.Distinct(StringComparer.Ordinal).Any(path => !seen.Add(path)));
     }
 
     private static bool Overlaps(List<TreeChange> changes)
@@ -256,8 +276,62 @@ public sealed class PostgresTreeStore : TreeStore
             return false;
         }
 
-        var paths = new HashSet<string>(changes.Select(c => c.Path), StringComparer.Ordinal);
-        return paths.Count < changes.Count || changes.Any(c => TreePath.AncestorsTopDown(c.Path).Any(paths.Contains));
+        var paths = new HashSet<string>(changes.Count, StringComparer.Ordinal);
+        foreach (var change in changes)
+        {
+            if (!paths.Add(change.Path))
+            {
+                return true;
+            }
+        }
+
+        var named = paths.GetAlternateLookup<ReadOnlySpan<char>>();
+        foreach (var change in changes)
+        {
+            string path = change.Path;
+            for (int slash = path.IndexOf('/'); slash >= 0; slash = path.IndexOf('/', slash + 1))
+            {
+                if (named.Contains(path.AsSpan(0, slash)))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The paths one batch names, each made as a string once however many of its rows name it.</summary>
+    private sealed class PathNames
+    {
+        private readonly HashSet<string> _names = new(StringComparer.Ordinal);
+
+        /// <summary>True when <paramref name="path"/> is new to the batch; <paramref name="name"/> is its one string either way.</summary>
+        public bool Add(ReadOnlySpan<char> path, out string name)
+        {
+            var lookup = _names.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (lookup.TryGetValue(path, out string? known))
+            {
+                name = known;
+                return false;
+            }
+
+            name = path.ToString();
+            _names.Add(name);
+            return true;
+        }
+
+        public string ParentOf(string path)
+        {
+            int slash = path.LastIndexOf('/');
+            if (slash < 0)
+            {
+                return TreePath.Root;
+            }
+
+            Add(path.AsSpan(0, slash), out string parent);
+            return parent;
+        }
     }
 
     private static NpgsqlBatchCommand Statement(string sql, params object?[] values)
