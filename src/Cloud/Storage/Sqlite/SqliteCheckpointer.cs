@@ -23,17 +23,20 @@ internal sealed class SqliteCheckpointer : IAsyncDisposable
 
     private readonly SqliteConnection _connection;
     private readonly ILogger _logger;
+    private readonly string _data;
     private readonly SemaphoreSlim _committed = new(0, 1);
     private readonly CancellationTokenSource _stop = new();
     private readonly Thread _thread;
 
-    public SqliteCheckpointer(string file, ILogger logger, string name)
+    /// <param name="data">What the file holds ("accounts", "tree"): names the thread and the warning.</param>
+    public SqliteCheckpointer(string file, ILogger logger, string data)
     {
         _logger = logger;
+        _data = data;
         _connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
         _connection.Open();
         SqliteDatabase.Execute(_connection, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000;");
-        _thread = new Thread(Run) { IsBackground = true, Name = name };
+        _thread = new Thread(Run) { IsBackground = true, Name = $"{data} checkpoints" };
         _thread.Start();
     }
 
@@ -80,7 +83,7 @@ internal sealed class SqliteCheckpointer : IAsyncDisposable
         catch (SqliteException error)
         {
             // The WAL only grows until the next one succeeds; the commits already made are durable in it.
-            _logger.LogWarning(error, "A checkpoint of the accounts' WAL failed; the next commit tries again");
+            _logger.LogWarning(error, "A checkpoint of the {Data} WAL failed; the next commit tries again", _data);
         }
     }
 
