@@ -213,21 +213,38 @@ internal sealed class BenchCloud : IAsyncDisposable
 
     public async Task<byte[]> SendAsync(HttpMethod method, string url, string token, string? body = null)
     {
+        using var response = await SendCheckedAsync(method, url, token, body == null ? null : new StringContent(body, Encoding.UTF8, "application/json"));
+        return await response.Content.ReadAsByteArrayAsync();
+    }
+
+    /// <summary>
+    /// The same request with a body the caller keeps (and may fill again once this returns): its JSON in
+    /// <paramref name="body"/>, sent with the same content type as a text body. The answer is read whole, then dropped.
+    /// </summary>
+    public async Task SendAsync(HttpMethod method, string url, string token, ReadOnlyMemory<byte> body)
+    {
+        var content = new ReadOnlyMemoryContent(body);
+        content.Headers.TryAddWithoutValidation("Content-Type", JsonText);
+        using var response = await SendCheckedAsync(method, url, token, content);
+    }
+
+    private const string JsonText = "application/json; charset=utf-8";
+
+    // Sends and waits for the whole answer (read into the answer's buffer before this returns); throws unless it succeeded.
+    private async Task<HttpResponseMessage> SendCheckedAsync(HttpMethod method, string url, string token, HttpContent? content)
+    {
         using var request = new HttpRequestMessage(method, url);
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        if (body != null)
-        {
-            request.Content = new StringContent(body, Encoding.UTF8, "application/json");
-        }
-
-        using var response = await Http.SendAsync(request);
-        byte[] answer = await response.Content.ReadAsByteArrayAsync();
+        request.Content = content;
+        var response = await Http.SendAsync(request);
         if (!response.IsSuccessStatusCode)
         {
-            throw new InvalidOperationException($"{(int)response.StatusCode}: {Encoding.UTF8.GetString(answer)}");
+            string answer = await response.Content.ReadAsStringAsync();
+            response.Dispose();
+            throw new InvalidOperationException($"{(int)response.StatusCode}: {answer}");
         }
 
-        return answer;
+        return response;
     }
 
     public static int FreePort()

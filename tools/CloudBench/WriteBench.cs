@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Unicode;
 using DisasterDash.Cloud.Storage;
 
 namespace DisasterDash.CloudBench;
@@ -12,11 +13,19 @@ internal static class WriteBench
     {
         await using var cloud = await BenchCloud.StartAsync("writes", target, (store, _) => MeasureStoreAsync(target, store, duration, levels));
         var players = await Task.WhenAll(Enumerable.Range(0, levels.Max()).Select(_ => cloud.SignUpAsync()));
+
+        // Each player's save is written into a buffer of its own, used again for its next save: the bench's
+        // clients allocate as little as they can, so that their collections stop their clocks as seldom as can be.
+        var bodies = players.Select(_ => new byte[512]).ToArray();
         Task Save(int worker, long n)
         {
             var (uid, token) = players[worker];
-            string body = $$"""{"/userInfo/{{uid}}/coins":{{n}},"/leaderboard/{{uid}}/score":{{n * 3}},"/userInfo/{{uid}}/MapsProgress/Farm":{{n}}}""";
-            return cloud.SendAsync(HttpMethod.Patch, "db/.json", token, body);
+            var written = Utf8.TryWrite(bodies[worker],
+                $$"""{"/userInfo/{{uid}}/coins":{{n}},"/leaderboard/{{uid}}/score":{{n * 3}},"/userInfo/{{uid}}/MapsProgress/Farm":{{n}}}""",
+                out int length);
+            return written
+                ? cloud.SendAsync(HttpMethod.Patch, "db/.json", token, bodies[worker].AsMemory(0, length))
+                : throw new InvalidOperationException("A save's body outgrew its buffer.");
         }
 
         // A shared server has been up a while: its figures are taken once the saves run on compiled code.
@@ -26,7 +35,7 @@ internal static class WriteBench
         {
             var serverCpu = cloud.ServerCpu;
             var databaseCpu = cloud.DatabaseCpu();
-            var benchPause = GC.GetTotalPauseDuration();
+            var gc = BenchGc.Now;
             var benchCpu = Process.GetCurrentProcess().TotalProcessorTime;
             var (perSecond, latency) = await Latency.RunAsync(clients, duration, Save);
             benchCpu = Process.GetCurrentProcess().TotalProcessorTime - benchCpu;
@@ -36,7 +45,8 @@ internal static class WriteBench
             Report.Line($"{prefix}.p99_ms", latency.PercentileMs(99), "F3");
 
             // The bench's own collections stop its clients' clocks too: their share of the time is part of every figure.
-            Report.Line($"{prefix}.bench_gc_pause_percent", 100 * (GC.GetTotalPauseDuration() - benchPause) / duration, "F1");
+            Report.Line($"{prefix}.bench_gc_pause_percent", 100 * (GC.GetTotalPauseDuration() - gc.Paused) / duration, "F1");
+            BenchGc.Since(gc).Report($"{prefix}.", latency.Count);
 
             // The bench's clients share the processors with the servers and the database: their own cost per write.
             Report.Line($"{prefix}.bench_cpu_us_per_write", benchCpu.TotalMicroseconds / latency.Count, "F0");
