@@ -14,17 +14,19 @@ internal static class WriteBench
         await using var cloud = await BenchCloud.StartAsync("writes", target, (store, _) => MeasureStoreAsync(target, store, duration, levels));
         var players = await Task.WhenAll(Enumerable.Range(0, levels.Max()).Select(_ => cloud.SignUpAsync()));
 
-        // Each player's save is written into a buffer of its own, used again for its next save: the bench's
-        // clients allocate as little as they can, so that their collections stop their clocks as seldom as can be.
+        // Each player's save is written into a buffer of its own, used again for its next save, and its authorization
+        // header is made once: the bench's clients allocate as little as they can, so that their collections stop
+        // their clocks as seldom as can be.
         var bodies = players.Select(_ => new byte[512]).ToArray();
+        var bearers = players.Select(player => BenchCloud.Bearer(player.Token)).ToArray();
         Task Save(int worker, long n)
         {
-            var (uid, token) = players[worker];
+            string uid = players[worker].Uid;
             var written = Utf8.TryWrite(bodies[worker],
                 $$"""{"/userInfo/{{uid}}/coins":{{n}},"/leaderboard/{{uid}}/score":{{n * 3}},"/userInfo/{{uid}}/MapsProgress/Farm":{{n}}}""",
                 out int length);
             return written
-                ? cloud.SendAsync(HttpMethod.Patch, "db/.json", token, bodies[worker].AsMemory(0, length))
+                ? cloud.SendAsync(HttpMethod.Patch, "db/.json", bearers[worker], bodies[worker].AsMemory(0, length))
                 : throw new InvalidOperationException("A save's body outgrew its buffer.");
         }
 
@@ -68,7 +70,7 @@ internal static class WriteBench
     {
         foreach (int clients in new[] { levels.Min(), levels.Max() }.Distinct())
         {
-            var (batchesBefore, writesBefore, _) = store.WriteCounters;
+            var (batchesBefore, writesBefore, busyBefore) = store.WriteCounters;
             var (perSecond, latency) = await Latency.RunAsync(clients, duration, async (worker, n) =>
             {
                 string uid = LeaderboardBench.PlayerId(worker);
@@ -83,12 +85,16 @@ internal static class WriteBench
                     throw new InvalidOperationException("A benchmark write was not committed.");
                 }
             });
-            var (batches, writes, _) = store.WriteCounters;
+            var (batches, writes, busy) = store.WriteCounters;
             string prefix = $"writes.{target.Name}.store_clients_{clients}";
             Report.Line($"{prefix}.per_second", perSecond, "F0");
             Report.Line($"{prefix}.p50_ms", latency.PercentileMs(50), "F3");
             Report.Line($"{prefix}.p99_ms", latency.PercentileMs(99), "F3");
             Report.Line($"{prefix}.writes_per_batch", (writes - writesBefore) / (double)Math.Max(1, batches - batchesBefore), "F1");
+
+            // The writers' own time per write, added up over them (statements and commits, with any checkpoint a commit ran):
+            // the cost every write queues behind, which holds up better than latency on a busy machine.
+            Report.Line($"{prefix}.writer_busy_us_per_write", (busy - busyBefore).TotalMicroseconds / Math.Max(1, writes - writesBefore), "F1");
         }
     }
 
