@@ -30,6 +30,34 @@ public sealed class TreeFileTests
         Assert.Equal("1999", System.Text.Encoding.UTF8.GetString(answer.WrittenSpan));
     }
 
+    [Fact]
+    public async Task TheWalStaysBoundedWhileSavesNeverStop()
+    {
+        string file = Path.Combine(TestCloud.NewFolder("tree-wal"), SqliteTreeStore.FileName);
+        await using var store = new SqliteTreeStore(file, new TreeStoreOptions(), NullLogger.Instance);
+        const int players = 5000;
+        await Task.WhenAll(Enumerable.Range(0, players).Select(i => store.WriteAsync(TreeWrite.Single(Coins($"player{i}", 0)))));
+
+        // Saves from many players at once, with no gap in which the checkpointer could copy all of the WAL.
+        long largest = 0;
+        var stopAt = DateTime.UtcNow.AddSeconds(3);
+        await Task.WhenAll(Enumerable.Range(0, 100).Select(worker => Task.Run(async () =>
+        {
+            var random = new Random(worker);
+            for (long n = 1; DateTime.UtcNow < stopAt; n++)
+            {
+                Assert.Equal(WriteOutcome.Committed, await store.WriteAsync(TreeWrite.Single(Coins($"player{random.Next(players)}", n))));
+                if (worker == 0)
+                {
+                    Interlocked.Exchange(ref largest, Math.Max(largest, new FileInfo(file + "-wal").Length));
+                }
+            }
+        })));
+
+        // 4,000 pages of 4 KB, and what the batch that crossed them added.
+        Assert.True(largest < 24 << 20, $"the WAL grew to {largest} bytes");
+    }
+
     private static TreeChange Coins(string uid, long coins)
     {
         string path = $"userInfo/{uid}/coins";
