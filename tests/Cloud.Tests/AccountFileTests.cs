@@ -104,6 +104,31 @@ public sealed class AccountFileTests
         Assert.Equal(["2000"], Names(file, "SELECT count(*) FROM session"));
     }
 
+    [Fact]
+    public async Task TheWalStaysBoundedWhileSignUpsNeverStop()
+    {
+        string file = Path.Combine(TestCloud.NewFolder("account-wal"), SqliteAccountStore.FileName);
+        await using var store = new SqliteAccountStore(file, Lifetime, NullLogger.Instance);
+
+        // Sign-ups from many players at once, with no gap in which the checkpointer could copy all of the WAL.
+        long largest = 0;
+        var stopAt = DateTime.UtcNow.AddSeconds(3);
+        await Task.WhenAll(Enumerable.Range(0, 100).Select(worker => Task.Run(async () =>
+        {
+            while (DateTime.UtcNow < stopAt)
+            {
+                await store.CreateAnonymousAsync(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                if (worker == 0)
+                {
+                    Interlocked.Exchange(ref largest, Math.Max(largest, new FileInfo(file + "-wal").Length));
+                }
+            }
+        })));
+
+        // 4,000 pages of 4 KB, and what the batch that crossed them added.
+        Assert.True(largest < 24 << 20, $"the WAL grew to {largest} bytes");
+    }
+
     private static SqliteConnection Open(string file)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());

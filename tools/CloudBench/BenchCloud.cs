@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
@@ -213,21 +212,42 @@ internal sealed class BenchCloud : IAsyncDisposable
 
     public async Task<byte[]> SendAsync(HttpMethod method, string url, string token, string? body = null)
     {
-        using var request = new HttpRequestMessage(method, url);
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        if (body != null)
-        {
-            request.Content = new StringContent(body, Encoding.UTF8, "application/json");
-        }
+        using var response = await SendCheckedAsync(method, url, Bearer(token), body == null ? null : new StringContent(body, Encoding.UTF8, "application/json"));
+        return await response.Content.ReadAsByteArrayAsync();
+    }
 
-        using var response = await Http.SendAsync(request);
-        byte[] answer = await response.Content.ReadAsByteArrayAsync();
+    /// <summary>
+    /// The same request from what the caller keeps (and may fill again once this returns): the authorization header's
+    /// value made once by <see cref="Bearer"/>, and the JSON in <paramref name="body"/>, sent with the same content
+    /// type as a text body. The answer is read whole, then dropped.
+    /// </summary>
+    public async Task SendAsync(HttpMethod method, string url, string bearer, ReadOnlyMemory<byte> body)
+    {
+        var content = new ReadOnlyMemoryContent(body);
+        content.Headers.TryAddWithoutValidation("Content-Type", JsonText);
+        using var response = await SendCheckedAsync(method, url, bearer, content);
+    }
+
+    /// <summary>The authorization header's value for an id token, as it is sent.</summary>
+    public static string Bearer(string token) => $"Bearer {token}";
+
+    private const string JsonText = "application/json; charset=utf-8";
+
+    // Sends and waits for the whole answer (read into the answer's buffer before this returns); throws unless it succeeded.
+    private async Task<HttpResponseMessage> SendCheckedAsync(HttpMethod method, string url, string bearer, HttpContent? content)
+    {
+        using var request = new HttpRequestMessage(method, url);
+        request.Headers.TryAddWithoutValidation("Authorization", bearer);
+        request.Content = content;
+        var response = await Http.SendAsync(request);
         if (!response.IsSuccessStatusCode)
         {
-            throw new InvalidOperationException($"{(int)response.StatusCode}: {Encoding.UTF8.GetString(answer)}");
+            string answer = await response.Content.ReadAsStringAsync();
+            response.Dispose();
+            throw new InvalidOperationException($"{(int)response.StatusCode}: {answer}");
         }
 
-        return answer;
+        return response;
     }
 
     public static int FreePort()

@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Text;
 using System.Text.Json;
 
@@ -9,6 +10,9 @@ namespace DisasterDash.CloudBench;
 /// </summary>
 internal static class SignUpBench
 {
+    // What one burst round may allocate without a collection: a round of 1,000 new connections takes about 18 MB.
+    private const long RoundMemory = 200L << 20;
+
     public static async Task RunAsync(BenchTarget target, int clients, TimeSpan duration)
     {
         await using var cloud = await BenchCloud.StartAsync("signups", target);
@@ -30,60 +34,78 @@ internal static class SignUpBench
         foreach (bool connecting in new[] { false, true })
         {
             string kind = connecting ? "new_connection_" : "";
-            var pausedBefore = GC.GetTotalPauseDuration();
+            string prefix = $"signups.{target.Name}.burst_{clients}.{kind}";
             long? overflowsBefore = ListenOverflows();
-            var health = await BurstAsync(cloud, clients, connecting, async (http, _) =>
+            var (health, healthGc) = await BurstAsync(cloud, clients, connecting, async (http, _) =>
             {
                 using var response = await http.GetAsync("healthz");
                 response.EnsureSuccessStatusCode();
             });
-            Report.Line($"signups.{target.Name}.burst_{clients}.{kind}health_p50_ms", health.PercentileMs(50), "F3");
-            Report.Line($"signups.{target.Name}.burst_{clients}.{kind}health_p99_ms", health.PercentileMs(99), "F3");
-            var burst = await BurstAsync(cloud, clients, connecting, (http, _) => SignUpAsync(http));
-            Report.Line($"signups.{target.Name}.burst_{clients}.{kind}p50_ms", burst.PercentileMs(50), "F3");
-            Report.Line($"signups.{target.Name}.burst_{clients}.{kind}p99_ms", burst.PercentileMs(99), "F3");
+            Report.Line($"{prefix}health_p50_ms", health.PercentileMs(50), "F3");
+            Report.Line($"{prefix}health_p99_ms", health.PercentileMs(99), "F3");
+            healthGc.Report($"{prefix}health_", health.Count);
+
+            var (burst, burstGc) = await BurstAsync(cloud, clients, connecting, (http, _) => SignUpAsync(http));
+            Report.Line($"{prefix}p50_ms", burst.PercentileMs(50), "F3");
+            Report.Line($"{prefix}p99_ms", burst.PercentileMs(99), "F3");
+            burstGc.Report(prefix, burst.Count);
 
             // Every client signing in again at once (the game reopened by a crowd): one refresh each, rotating its token.
-            var signIns = await BurstAsync(cloud, clients, connecting, (http, client) => RefreshAsync(http, sessions, client));
-            Report.Line($"signups.{target.Name}.burst_{clients}.{kind}refresh_p50_ms", signIns.PercentileMs(50), "F3");
-            Report.Line($"signups.{target.Name}.burst_{clients}.{kind}refresh_p99_ms", signIns.PercentileMs(99), "F3");
-
-            // The bench's own collections during these bursts stop its clients' clocks too.
-            Report.Line($"signups.{target.Name}.burst_{clients}.{kind}bench_gc_pause_ms", (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds, "F1");
+            var (signIns, signInGc) = await BurstAsync(cloud, clients, connecting, (http, client) => RefreshAsync(http, sessions, client));
+            Report.Line($"{prefix}refresh_p50_ms", signIns.PercentileMs(50), "F3");
+            Report.Line($"{prefix}refresh_p99_ms", signIns.PercentileMs(99), "F3");
+            signInGc.Report($"{prefix}refresh_", signIns.Count);
             if (ListenOverflows() - overflowsBefore is long overflows)
             {
                 // Handshakes the system dropped because a listen queue was full (machine-wide); each waits for a retry.
-                Report.Line($"signups.{target.Name}.burst_{clients}.{kind}listen_overflows", overflows, "F0");
+                Report.Line($"{prefix}listen_overflows", overflows, "F0");
             }
         }
 
+        var gcLoop = BenchGc.Now;
         var (signUps, signUpLatency) = await Latency.RunAsync(clients, duration, async (worker, _) => sessions[worker] = await SignUpAsync(cloud.Http));
-        Print(target, "signup", signUps, signUpLatency);
+        Print(target, "signup", signUps, signUpLatency, gcLoop);
 
+        gcLoop = BenchGc.Now;
         var (refreshes, refreshLatency) = await Latency.RunAsync(clients, duration, (worker, _) => RefreshAsync(cloud.Http, sessions, worker));
-        Print(target, "refresh", refreshes, refreshLatency);
+        Print(target, "refresh", refreshes, refreshLatency, gcLoop);
 
+        gcLoop = BenchGc.Now;
         var (lookups, lookupLatency) = await Latency.RunAsync(clients, duration,
             (worker, _) => cloud.SendAsync(HttpMethod.Get, "auth/v1/lookup", sessions[worker].IdToken));
-        Print(target, "lookup", lookups, lookupLatency);
+        Print(target, "lookup", lookups, lookupLatency, gcLoop);
         Report.Line($"signups.{target.Name}.server_rss_mb", cloud.ServerMemoryMb, "F0");
     }
 
     // Five rounds of every client calling once, all at the same moment, through the instances in turn; when
     // connecting, each round's clients have no connection open before the burst, so each call opens its own.
-    private static async Task<Latency> BurstAsync(BenchCloud cloud, int clients, bool connecting, Func<HttpClient, int, Task> call)
+    // Returns the latencies and the bench's own collections while the rounds' calls were in flight.
+    private static async Task<(Latency, BenchGc)> BurstAsync(BenchCloud cloud, int clients, bool connecting, Func<HttpClient, int, Task> call)
     {
         var latency = new Latency();
+        var gc = default(BenchGc);
         for (int round = 0; round < 5; round++)
         {
             var fresh = connecting ? cloud.NewClients() : null;
-            var ticks = await Task.WhenAll(Enumerable.Range(0, clients).Select(client => Task.Run(async () =>
+            var ticks = new long[clients];
+            var tasks = new Task[clients];
+
+            // A collection in the bench during a round would stop every client's clock at once. The runtime sets the
+            // round's memory aside first (collecting then, before the clocks start), so the calls run without one.
+            bool setAside = SetAside();
+            var start = BenchGc.Now;
+            for (int client = 0; client < clients; client++)
             {
-                var http = fresh == null ? cloud.Http : fresh[client % fresh.Length];
-                long started = System.Diagnostics.Stopwatch.GetTimestamp();
-                await call(http, client);
-                return System.Diagnostics.Stopwatch.GetTimestamp() - started;
-            })));
+                tasks[client] = TimeAsync(fresh == null ? cloud.Http : fresh[client % fresh.Length], client, call, ticks);
+            }
+
+            await Task.WhenAll(tasks);
+            gc += BenchGc.Since(start);
+            if (setAside && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+            {
+                GC.EndNoGCRegion();
+            }
+
             latency.AddRange([.. ticks]);
             foreach (var http in fresh ?? [])
             {
@@ -91,8 +113,29 @@ internal static class SignUpBench
             }
         }
 
-        return latency;
+        return (latency, gc);
     }
+
+    private static bool SetAside()
+    {
+        try
+        {
+            return GC.TryStartNoGCRegion(RoundMemory);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // More than this runtime sets aside at once: the round runs as the others do, and its pauses are printed.
+            return false;
+        }
+    }
+
+    // One client's call, from send to full answer, started on the thread pool as all of its round's are.
+    private static Task TimeAsync(HttpClient http, int client, Func<HttpClient, int, Task> call, long[] ticks) => Task.Run(async () =>
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        await call(http, client);
+        ticks[client] = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    });
 
     // The system's count of connections dropped at a full listen queue (Linux: TcpExt ListenOverflows); null elsewhere.
     private static long? ListenOverflows()
@@ -118,38 +161,51 @@ internal static class SignUpBench
         return null;
     }
 
-    private static async Task RefreshAsync(HttpClient http, (string IdToken, string RefreshToken)[] sessions, int client)
-    {
-        using var answer = await PostAsync(http, "auth/v1/token", $$"""{"refreshToken":"{{sessions[client].RefreshToken}}"}""");
-        sessions[client] = Read(answer);
-    }
+    private static async Task RefreshAsync(HttpClient http, (string IdToken, string RefreshToken)[] sessions, int client) =>
+        sessions[client] = await PostAsync(http, "auth/v1/token", $$"""{"refreshToken":"{{sessions[client].RefreshToken}}"}""");
 
-    private static void Print(BenchTarget target, string call, double perSecond, Latency latency)
+    private static void Print(BenchTarget target, string call, double perSecond, Latency latency, BenchGc gc)
     {
         string prefix = $"signups.{target.Name}.clients_{latency.Workers}.{call}";
         Report.Line($"{prefix}.per_second", perSecond, "F0");
         Report.Line($"{prefix}.p50_ms", latency.PercentileMs(50), "F3");
         Report.Line($"{prefix}.p99_ms", latency.PercentileMs(99), "F3");
+        BenchGc.Since(gc).Report($"{prefix}.", latency.Count);
     }
 
-    private static async Task<(string, string)> SignUpAsync(HttpClient http)
-    {
-        using var answer = await PostAsync(http, "auth/v1/signUp", "{}");
-        return Read(answer);
-    }
+    private static Task<(string, string)> SignUpAsync(HttpClient http) => PostAsync(http, "auth/v1/signUp", "{}");
 
-    private static async Task<JsonDocument> PostAsync(HttpClient http, string url, string body)
+    // Posts the body and reads the session the answer holds: its id token and refresh token, straight from its bytes.
+    private static async Task<(string, string)> PostAsync(HttpClient http, string url, string body)
     {
         using var response = await http.PostAsync(url, new StringContent(body, Encoding.UTF8, "application/json"));
-        string text = await response.Content.ReadAsStringAsync();
+        byte[] answer = await response.Content.ReadAsByteArrayAsync();
         if (!response.IsSuccessStatusCode)
         {
-            throw new InvalidOperationException($"{url}: {(int)response.StatusCode} {text}");
+            throw new InvalidOperationException($"{url}: {(int)response.StatusCode} {Encoding.UTF8.GetString(answer)}");
         }
 
-        return JsonDocument.Parse(text);
-    }
+        string? idToken = null;
+        string? refreshToken = null;
+        var reader = new Utf8JsonReader(answer);
+        reader.Read();
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            bool id = reader.ValueTextEquals("idToken"u8);
+            bool refresh = reader.ValueTextEquals("refreshToken"u8);
+            reader.Read();
+            if (id || refresh)
+            {
+                (id ? ref idToken : ref refreshToken) = reader.GetString();
+            }
+            else
+            {
+                reader.Skip();
+            }
+        }
 
-    private static (string, string) Read(JsonDocument answer) =>
-        (answer.RootElement.GetProperty("idToken").GetString()!, answer.RootElement.GetProperty("refreshToken").GetString()!);
+        return idToken != null && refreshToken != null
+            ? (idToken, refreshToken)
+            : throw new InvalidOperationException($"{url}: no session in {Encoding.UTF8.GetString(answer)}");
+    }
 }

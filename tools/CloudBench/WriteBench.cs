@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Unicode;
 using DisasterDash.Cloud.Storage;
 
 namespace DisasterDash.CloudBench;
@@ -12,11 +13,21 @@ internal static class WriteBench
     {
         await using var cloud = await BenchCloud.StartAsync("writes", target, (store, _) => MeasureStoreAsync(target, store, duration, levels));
         var players = await Task.WhenAll(Enumerable.Range(0, levels.Max()).Select(_ => cloud.SignUpAsync()));
+
+        // Each player's save is written into a buffer of its own, used again for its next save, and its authorization
+        // header is made once: the bench's clients allocate as little as they can, so that their collections stop
+        // their clocks as seldom as can be.
+        var bodies = players.Select(_ => new byte[512]).ToArray();
+        var bearers = players.Select(player => BenchCloud.Bearer(player.Token)).ToArray();
         Task Save(int worker, long n)
         {
-            var (uid, token) = players[worker];
-            string body = $$"""{"/userInfo/{{uid}}/coins":{{n}},"/leaderboard/{{uid}}/score":{{n * 3}},"/userInfo/{{uid}}/MapsProgress/Farm":{{n}}}""";
-            return cloud.SendAsync(HttpMethod.Patch, "db/.json", token, body);
+            string uid = players[worker].Uid;
+            var written = Utf8.TryWrite(bodies[worker],
+                $$"""{"/userInfo/{{uid}}/coins":{{n}},"/leaderboard/{{uid}}/score":{{n * 3}},"/userInfo/{{uid}}/MapsProgress/Farm":{{n}}}""",
+                out int length);
+            return written
+                ? cloud.SendAsync(HttpMethod.Patch, "db/.json", bearers[worker], bodies[worker].AsMemory(0, length))
+                : throw new InvalidOperationException("A save's body outgrew its buffer.");
         }
 
         // A shared server has been up a while: its figures are taken once the saves run on compiled code.
@@ -26,7 +37,7 @@ internal static class WriteBench
         {
             var serverCpu = cloud.ServerCpu;
             var databaseCpu = cloud.DatabaseCpu();
-            var benchPause = GC.GetTotalPauseDuration();
+            var gc = BenchGc.Now;
             var benchCpu = Process.GetCurrentProcess().TotalProcessorTime;
             var (perSecond, latency) = await Latency.RunAsync(clients, duration, Save);
             benchCpu = Process.GetCurrentProcess().TotalProcessorTime - benchCpu;
@@ -36,7 +47,8 @@ internal static class WriteBench
             Report.Line($"{prefix}.p99_ms", latency.PercentileMs(99), "F3");
 
             // The bench's own collections stop its clients' clocks too: their share of the time is part of every figure.
-            Report.Line($"{prefix}.bench_gc_pause_percent", 100 * (GC.GetTotalPauseDuration() - benchPause) / duration, "F1");
+            Report.Line($"{prefix}.bench_gc_pause_percent", 100 * (GC.GetTotalPauseDuration() - gc.Paused) / duration, "F1");
+            BenchGc.Since(gc).Report($"{prefix}.", latency.Count);
 
             // The bench's clients share the processors with the servers and the database: their own cost per write.
             Report.Line($"{prefix}.bench_cpu_us_per_write", benchCpu.TotalMicroseconds / latency.Count, "F0");
@@ -58,7 +70,7 @@ internal static class WriteBench
     {
         foreach (int clients in new[] { levels.Min(), levels.Max() }.Distinct())
         {
-            var (batchesBefore, writesBefore, _) = store.WriteCounters;
+            var (batchesBefore, writesBefore, busyBefore) = store.WriteCounters;
             var (perSecond, latency) = await Latency.RunAsync(clients, duration, async (worker, n) =>
             {
                 string uid = LeaderboardBench.PlayerId(worker);
@@ -73,12 +85,16 @@ internal static class WriteBench
                     throw new InvalidOperationException("A benchmark write was not committed.");
                 }
             });
-            var (batches, writes, _) = store.WriteCounters;
+            var (batches, writes, busy) = store.WriteCounters;
             string prefix = $"writes.{target.Name}.store_clients_{clients}";
             Report.Line($"{prefix}.per_second", perSecond, "F0");
             Report.Line($"{prefix}.p50_ms", latency.PercentileMs(50), "F3");
             Report.Line($"{prefix}.p99_ms", latency.PercentileMs(99), "F3");
             Report.Line($"{prefix}.writes_per_batch", (writes - writesBefore) / (double)Math.Max(1, batches - batchesBefore), "F1");
+
+            // The writers' own time per write, added up over them (statements and commits, with any checkpoint a commit ran):
+            // the cost every write queues behind, which holds up better than latency on a busy machine.
+            Report.Line($"{prefix}.writer_busy_us_per_write", (busy - busyBefore).TotalMicroseconds / Math.Max(1, writes - writesBefore), "F1");
         }
     }
 

@@ -73,7 +73,7 @@ public sealed class SqliteAccountStore : AccountStore
             return connection;
         });
         _readConnection = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly }.ToString();
-        _checkpointer = SqliteDatabase.Opening(file, () => new SqliteCheckpointer(file, logger, "account checkpoints"));
+        _checkpointer = SqliteDatabase.Opening(file, () => new SqliteCheckpointer(file, logger, "accounts"));
         _queue = new SqliteCommitQueue(_writer, 512, logger, "account writer", _checkpointer.Committed);
     }
 

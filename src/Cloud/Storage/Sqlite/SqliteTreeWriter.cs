@@ -6,7 +6,8 @@ namespace DisasterDash.Cloud.Storage.Sqlite;
 
 /// <summary>
 /// The single writer: a dedicated thread takes every queued write, commits as many as are waiting in one
-/// transaction (group commit) and acknowledges each only after that commit returned.
+/// transaction (group commit) and acknowledges each only after that commit returned. The WAL is copied back into
+/// the file by a checkpointer of its own, not by the commit that fills it.
 /// </summary>
 internal sealed class SqliteTreeWriter : IAsyncDisposable
 {
@@ -15,6 +16,7 @@ internal sealed class SqliteTreeWriter : IAsyncDisposable
 
     private readonly SqliteConnection _connection;
     private readonly SqliteTreeApplier _applier;
+    private readonly SqliteCheckpointer _checkpointer;
     private readonly ILogger _logger;
     private readonly int _maxBatch;
     private readonly Thread _thread;
@@ -25,6 +27,8 @@ internal sealed class SqliteTreeWriter : IAsyncDisposable
     public SqliteTreeWriter(string file, bool synchronousFull, int maxBatch, ILogger logger)
     {
         _connection = SqliteDatabase.Open(file, writer: true, synchronousFull);
+        SqliteDatabase.Execute(_connection, SqliteCheckpointer.WriterSetting);
+        _checkpointer = new SqliteCheckpointer(file, logger, "tree");
         _applier = new SqliteTreeApplier(_connection);
         _maxBatch = maxBatch;
         _logger = logger;
@@ -111,6 +115,7 @@ internal sealed class SqliteTreeWriter : IAsyncDisposable
             }
 
             transaction.Commit();
+            _checkpointer.Committed();
             Interlocked.Increment(ref _batches);
             Interlocked.Add(ref _writes, count);
             return true;
@@ -165,6 +170,7 @@ internal sealed class SqliteTreeWriter : IAsyncDisposable
     {
         _queue.Writer.TryComplete();
         await Task.Run(_thread.Join).ConfigureAwait(false);
+        await _checkpointer.DisposeAsync().ConfigureAwait(false);
         _applier.Dispose();
         await _connection.DisposeAsync().ConfigureAwait(false);
     }
