@@ -38,6 +38,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _f11Held;
     private bool _resizing;
     private GameCloud? _cloud;
+    private long _servicePeakMemory;
     private volatile bool _closeRequested;
 
     // The embedded service starts on a worker while the window opens and the scene is set up; the
@@ -85,7 +86,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>The frame-time figures gathered so far, as "name: value" lines.</summary>
-    public IEnumerable<string> FrameReport => StartupTimeline.Report().Concat(_times.Report());
+    public IEnumerable<string> FrameReport => StartupTimeline.Report().Concat(_times.Report()).Concat(ServiceReport());
 
     /// <summary>Why the game could not start (a start scene that does not exist); null when it started.</summary>
     public string? StartFailure { get; private set; }
@@ -203,8 +204,17 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _text?.Dispose();
-        (_cloud ?? _connecting?.GetAwaiter().GetResult())?.Dispose();
+        GameCloud? cloud = _cloud ?? _connecting?.GetAwaiter().GetResult();
+        _servicePeakMemory = cloud?.Service?.PeakMemory ?? 0;
+        cloud?.Dispose();
         base.UnloadContent();
+    }
+
+    // The game's own cloud service runs in a process of its own: its memory is not the window's.
+    private IEnumerable<string> ServiceReport()
+    {
+        if (_servicePeakMemory > 0)
+            yield return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"cloud_service_peak_rss_mb: {_servicePeakMemory / (1024.0 * 1024.0):0.###}");
     }
 
     /// <summary>The window fills the screen (borderless).</summary>
