@@ -116,6 +116,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ArtLibrary.Shared.FollowScenes(engine.Scenes);
         ArtLibrary.Shared.SetsReleased += _ => textures.FreeUnused();
         engine.Scenes.ActiveSceneChanged += (_, _) => textures.SceneShown();
+        // The scene's labels, popups not yet shown among them, get their glyphs now rather than at their first showing.
+        TextDrawer text = _text;
+        engine.Scenes.ActiveSceneChanged += (_, _) => text.PrepareLabels(engine.Objects.All, GraphicsDevice);
         if (_options.Showcase)
         {
             engine.Scenes.Register(new ShowcaseScene());
