@@ -4,6 +4,9 @@ using DisasterDash.Platform.Diagnostics;
 
 // The game's window. Options are described by --help.
 StartupTimeline.Mark("main");
+// The same executable serves the game's cloud in a process of its own, started by the window.
+if (args is [CloudServiceProcess.Option, string cloudData])
+    return CloudServiceProcess.Serve(cloudData);
 if (args.Contains("--help") || args.Contains("-h"))
 {
     Console.WriteLine(DesktopOptions.Usage);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Rendering;
 using DisasterDash.Platform.Text;
 using DisasterDash.Platform.UI;
@@ -8,6 +9,7 @@ using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using EngineColor = DisasterDash.Platform.Rendering.Color;
+using Text = DisasterDash.Platform.UI.Text;
 using NVector2 = System.Numerics.Vector2;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -52,6 +54,29 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
     {
         _warmer ??= new GlyphWarmer(device);
         _fonts.GetFont(WarmUpPixelSize).DrawText(_warmer, NumberGlyphs, XVector2.Zero, Microsoft.Xna.Framework.Color.White);
+    }
+
+    /// <summary>
+    /// Rasterises the letters of every label among <paramref name="objects"/>, shown or not yet shown (the
+    /// popups and end cards of a run), at the size each is drawn at, with the digits of that size: the
+    /// first showing of a label then makes no glyph inside a frame of play. Called when a scene is up,
+    /// under the transition's cover.
+    /// </summary>
+    public void PrepareLabels(IReadOnlyList<GameObject> objects, GraphicsDevice device)
+    {
+        _warmer ??= new GlyphWarmer(device);
+        float scale = Scale;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].GetComponent<Text>() is not { } label || label.Value.Length == 0)
+                continue;
+            RectF rect = label.RectTransform.Rect;
+            int pixelSize = PixelSize(label.ResolveFontSize(new NVector2(rect.Width, rect.Height)), scale);
+            SpriteFontBase font = _fonts.GetFont(pixelSize);
+            if (_warmSizes.Add(pixelSize))
+                font.DrawText(_warmer, NumberGlyphs, XVector2.Zero, Microsoft.Xna.Framework.Color.White);
+            font.DrawText(_warmer, label.Value, XVector2.Zero, Microsoft.Xna.Framework.Color.White);
+        }
     }
 
     public NVector2 MeasureText(string text, float fontSize)

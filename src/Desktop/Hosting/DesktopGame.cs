@@ -38,6 +38,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _f11Held;
     private bool _resizing;
     private GameCloud? _cloud;
+    private long _servicePeakMemory;
     private volatile bool _closeRequested;
 
     // The embedded service starts on a worker while the window opens and the scene is set up; the
@@ -85,7 +86,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>The frame-time figures gathered so far, as "name: value" lines.</summary>
-    public IEnumerable<string> FrameReport => StartupTimeline.Report().Concat(_times.Report());
+    public IEnumerable<string> FrameReport => StartupTimeline.Report().Concat(_times.Report()).Concat(ServiceReport());
 
     /// <summary>Why the game could not start (a start scene that does not exist); null when it started.</summary>
     public string? StartFailure { get; private set; }
@@ -115,6 +116,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ArtLibrary.Shared.FollowScenes(engine.Scenes);
         ArtLibrary.Shared.SetsReleased += _ => textures.FreeUnused();
         engine.Scenes.ActiveSceneChanged += (_, _) => textures.SceneShown();
+        // The scene's labels, popups not yet shown among them, get their glyphs now rather than at their first showing.
+        TextDrawer text = _text;
+        engine.Scenes.ActiveSceneChanged += (_, _) => text.PrepareLabels(engine.Objects.All, GraphicsDevice);
         if (_options.Showcase)
         {
             engine.Scenes.Register(new ShowcaseScene());
@@ -203,8 +207,17 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _text?.Dispose();
-        (_cloud ?? _connecting?.GetAwaiter().GetResult())?.Dispose();
+        GameCloud? cloud = _cloud ?? _connecting?.GetAwaiter().GetResult();
+        _servicePeakMemory = cloud?.Service?.PeakMemory ?? 0;
+        cloud?.Dispose();
         base.UnloadContent();
+    }
+
+    // The game's own cloud service runs in a process of its own: its memory is not the window's.
+    private IEnumerable<string> ServiceReport()
+    {
+        if (_servicePeakMemory > 0)
+            yield return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"cloud_service_peak_rss_mb: {_servicePeakMemory / (1024.0 * 1024.0):0.###}");
     }
 
     /// <summary>The window fills the screen (borderless).</summary>

@@ -1,26 +1,33 @@
-using DisasterDash.Cloud.Hosting;
 using DisasterDash.Platform.Cloud;
 using DisasterDash.Platform.Diagnostics;
 
 namespace DisasterDash.Desktop.Hosting;
 
 /// <summary>
-/// The window's way to the cloud: the service embedded in this process on a loopback port with its
-/// database in the data folder (the default, nothing to set up), or a shared server given with --cloud.
-/// When neither can be had the game still plays, without saving to the cloud, and says so.
+/// The window's way to the cloud: the game's own service, run beside the game in a process of its own on
+/// a loopback port with its database in the data folder (the default, nothing to set up), or a shared
+/// server given with --cloud. When neither can be had the game still plays, without saving to the cloud,
+/// and says so.
 /// </summary>
 internal sealed class GameCloud : IDisposable
 {
-    private readonly RunningCloud? _embedded;
+    // The service's process starts in well under a second; a machine busy enough to take longer than
+    // this still gets its game, offline.
+    private static readonly TimeSpan ServiceStart = TimeSpan.FromSeconds(20);
 
-    private GameCloud(CloudClient? client, RunningCloud? embedded)
+    private readonly CloudServiceProcess? _service;
+
+    private GameCloud(CloudClient? client, CloudServiceProcess? service)
     {
         Client = client;
-        _embedded = embedded;
+        _service = service;
     }
 
     /// <summary>The connected client, or null when the game plays offline.</summary>
     public CloudClient? Client { get; }
+
+    /// <summary>The game's own service, when it runs one (null with a shared server or offline).</summary>
+    public CloudServiceProcess? Service => _service;
 
     public static GameCloud Connect(string? sharedUrl, string dataDir)
     {
@@ -38,10 +45,10 @@ internal sealed class GameCloud : IDisposable
         try
         {
             StartupTimeline.Mark("cloud_starting");
-            RunningCloud embedded = CloudHost.StartAsync(Path.Combine(dataDir, "cloud")).GetAwaiter().GetResult();
+            CloudServiceProcess service = CloudServiceProcess.Start(Path.Combine(dataDir, "cloud"), ServiceStart);
             StartupTimeline.Mark("cloud_started");
-            Log.Info($"cloud: embedded service at {embedded.BaseUrl}");
-            return new GameCloud(new CloudClient(embedded.BaseUrl, clientFolder), embedded);
+            Log.Info($"cloud: the game's service at {service.BaseUrl} (process {service.Id})");
+            return new GameCloud(new CloudClient(service.BaseUrl, clientFolder), service);
         }
         catch (Exception ex)
         {
@@ -53,6 +60,6 @@ internal sealed class GameCloud : IDisposable
     public void Dispose()
     {
         Client?.Dispose();
-        _embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _service?.Dispose();
     }
 }

@@ -181,7 +181,7 @@ internal sealed class CloudConnection : IDisposable
     }
 
     /// <summary>Sends with the session's id token; a refused token is refreshed once and the request sent again.</summary>
-    public async Task<CloudResult<string>> SendAuthorizedAsync(HttpMethod method, string url, string? json, CancellationToken ct)
+    public async Task<CloudResult<string>> SendAuthorizedAsync(HttpMethod method, string url, ReadOnlyMemory<byte>? json, CancellationToken ct)
     {
         var token = await GetIdTokenAsync(false, ct).ConfigureAwait(false);
         if (!token.IsSucceeded)

@@ -1,4 +1,3 @@
-using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 
@@ -11,7 +10,11 @@ internal sealed class CloudHttp : IDisposable
     // as the server closed an idle connection would fail to send, for a player who saves a run every minute.
     private static readonly TimeSpan IdleConnectionLifetime = TimeSpan.FromSeconds(20);
 
+    private const string JsonContentType = "application/json; charset=utf-8";
+
     private readonly HttpClient _http;
+    // The header of the token last sent: a session sends the same one for its whole hour.
+    private volatile Bearer? _bearer;
 
     public CloudHttp(Uri baseUrl, HttpMessageHandler? handler)
     {
@@ -20,8 +23,12 @@ internal sealed class CloudHttp : IDisposable
         _http.BaseAddress = baseUrl.AbsoluteUri.EndsWith('/') ? baseUrl : new Uri(baseUrl.AbsoluteUri + "/");
     }
 
-    /// <summary>One request; the answer's body text on success, otherwise the service's problem detail.</summary>
-    public async Task<CloudResult<string>> SendAsync(HttpMethod method, string url, string? json, string? token, CancellationToken ct)
+    /// <summary>One request with a JSON text (or none); the answer's body text on success, otherwise the service's problem detail.</summary>
+    public Task<CloudResult<string>> SendAsync(HttpMethod method, string url, string? json, string? token, CancellationToken ct) =>
+        SendAsync(method, url, json is null ? null : Encoding.UTF8.GetBytes(json), token, ct);
+
+    /// <summary>One request with a JSON body in UTF-8 (or none), sent as it is; the body must stay as it is until the answer.</summary>
+    public async Task<CloudResult<string>> SendAsync(HttpMethod method, string url, ReadOnlyMemory<byte>? json, string? token, CancellationToken ct)
     {
         if (ct.IsCancellationRequested)
         {
@@ -31,14 +38,15 @@ internal sealed class CloudHttp : IDisposable
         try
         {
             using var request = new HttpRequestMessage(method, url);
-            if (json != null)
+            if (json is { } body)
             {
-                request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+                request.Content = new ReadOnlyMemoryContent(body);
+                request.Content.Headers.TryAddWithoutValidation("Content-Type", JsonContentType);
             }
 
             if (token != null)
             {
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+                request.Headers.TryAddWithoutValidation("Authorization", BearerOf(token));
             }
 
             using var response = await _http.SendAsync(request, ct).ConfigureAwait(false);
@@ -89,5 +97,18 @@ internal sealed class CloudHttp : IDisposable
         return response.ReasonPhrase ?? "The cloud service refused the request.";
     }
 
+    private string BearerOf(string token)
+    {
+        Bearer? last = _bearer;
+        if (last is null || !string.Equals(last.Token, token, StringComparison.Ordinal))
+        {
+            _bearer = last = new Bearer(token, "Bearer " + token);
+        }
+
+        return last.Header;
+    }
+
     public void Dispose() => _http.Dispose();
+
+    private sealed record Bearer(string Token, string Header);
 }

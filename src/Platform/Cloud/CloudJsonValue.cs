@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text;
 using System.Text.Json;
 
 namespace DisasterDash.Platform.Cloud;
@@ -7,34 +6,35 @@ namespace DisasterDash.Platform.Cloud;
 /// <summary>Writes the values the client stores as JSON: null, strings, booleans, numbers, maps and lists.</summary>
 internal static class CloudJsonValue
 {
-    public static string Serialize(object? value)
+    /// <summary>One value's JSON, in a pooled buffer.</summary>
+    public static PooledJson SerializeToPool(object? value) => PooledJson.Write(value, static (writer, v) => Write(writer, v));
+
+    /// <summary>An update map's JSON, in a pooled buffer: each path, as given, to its value, in the caller's order.</summary>
+    public static PooledJson SerializeMapToPool(IEnumerable<KeyValuePair<string, object?>> entries) =>
+        PooledJson.Write(entries, static (writer, map) => WriteMap(writer, map));
+
+    private static void WriteMap(Utf8JsonWriter writer, IEnumerable<KeyValuePair<string, object?>> entries)
     {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream))
+        writer.WriteStartObject();
+        // The game's updates are dictionaries: walked without boxing their enumerator.
+        if (entries is Dictionary<string, object?> dictionary)
         {
-            Write(writer, value);
+            foreach (var entry in dictionary)
+            {
+                writer.WritePropertyName(entry.Key);
+                Write(writer, entry.Value);
+            }
         }
-
-        return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
-    }
-
-    /// <summary>An update map's JSON: each path, as given, to its value, in the caller's order.</summary>
-    public static string SerializeMap(IEnumerable<KeyValuePair<string, object?>> entries)
-    {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream))
+        else
         {
-            writer.WriteStartObject();
             foreach (var entry in entries)
             {
                 writer.WritePropertyName(entry.Key);
                 Write(writer, entry.Value);
             }
-
-            writer.WriteEndObject();
         }
 
-        return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+        writer.WriteEndObject();
     }
 
     private static void Write(Utf8JsonWriter writer, object? value)
@@ -69,14 +69,7 @@ internal static class CloudJsonValue
                 element.WriteTo(writer);
                 break;
             case IEnumerable<KeyValuePair<string, object?>> map:
-                writer.WriteStartObject();
-                foreach (var entry in map)
-                {
-                    writer.WritePropertyName(entry.Key);
-                    Write(writer, entry.Value);
-                }
-
-                writer.WriteEndObject();
+                WriteMap(writer, map);
                 break;
             case IDictionary dictionary:
                 writer.WriteStartObject();

@@ -9,6 +9,7 @@ namespace DisasterDash.Platform.Cloud;
 public sealed class CloudReference
 {
     private readonly CloudConnection _connection;
+    private string? _url;
 
     internal CloudReference(CloudConnection connection, string path)
     {
@@ -33,7 +34,7 @@ public sealed class CloudReference
 
     /// <summary>Replaces the value at this path with one value (string, number, bool, map, list; null removes it).</summary>
     public Task<CloudResult> SetValueAsync(object? value, CancellationToken ct = default) =>
-        CloudCall.Run(() => WriteAsync(HttpMethod.Put, CloudJsonValue.Serialize(value), ct), ct);
+        CloudCall.Run(() => WriteAsync(HttpMethod.Put, CloudJsonValue.SerializeToPool(value), ct), ct);
 
     /// <summary>Replaces the subtree at this path with a JSON text.</summary>
     public Task<CloudResult> SetRawJsonAsync(string json, CancellationToken ct = default) =>
@@ -44,12 +45,12 @@ public sealed class CloudReference
                 // Refuse text that is not JSON here rather than at the service.
             }
 
-            return WriteAsync(HttpMethod.Put, json, ct);
+            return WriteAsync(HttpMethod.Put, PooledJson.FromText(json), ct);
         }, ct);
 
     /// <summary>Sets every listed path ("/"-relative to this one) in one transaction; paths not listed stay.</summary>
     public Task<CloudResult> UpdateChildrenAsync(IEnumerable<KeyValuePair<string, object?>> values, CancellationToken ct = default) =>
-        CloudCall.Run(() => WriteAsync(HttpMethod.Patch, CloudJsonValue.SerializeMap(values), ct), ct);
+        CloudCall.Run(() => WriteAsync(HttpMethod.Patch, CloudJsonValue.SerializeMapToPool(values), ct), ct);
 
     /// <summary>A query of this node's children ordered by their child <paramref name="child"/>.</summary>
     public CloudQuery OrderByChild(string child) => new(this, child, null, null);
@@ -69,12 +70,40 @@ public sealed class CloudReference
             return CloudResult<CloudSnapshot>.Success(CloudSnapshot.FromJson(Key, answer.Value));
         }, ct);
 
-    internal string Url() =>
-        "db/" + string.Join('/', Path.Split('/', StringSplitOptions.RemoveEmptyEntries).Select(Uri.EscapeDataString)) + ".json";
+    /// <summary>The path's address at the service, made once: "db/" and each key escaped, then ".json".</summary>
+    internal string Url() => _url ??= MakeUrl(Path);
 
-    private async Task<CloudResult> WriteAsync(HttpMethod method, string json, CancellationToken ct)
+    private static string MakeUrl(string path)
     {
-        var answer = await _connection.SendAuthorizedAsync(method, Url(), json, ct).ConfigureAwait(false);
+        var url = new System.Text.StringBuilder("db/", path.Length + 8);
+        bool first = true;
+        foreach (Range key in path.AsSpan().Split('/'))
+        {
+            if (key.End.Value == key.Start.Value)
+            {
+                continue;
+            }
+
+            if (!first)
+            {
+                url.Append('/');
+            }
+
+            url.Append(Uri.EscapeDataString(path[key]));
+            first = false;
+        }
+
+        return url.Append(".json").ToString();
+    }
+
+    private async Task<CloudResult> WriteAsync(HttpMethod method, PooledJson json, CancellationToken ct)
+    {
+        CloudResult<string> answer;
+        using (json)
+        {
+            answer = await _connection.SendAuthorizedAsync(method, Url(), json.Written, ct).ConfigureAwait(false);
+        }
+
         return answer.Status switch
         {
             CloudStatus.Succeeded => CloudResult.Success(),

@@ -8,6 +8,9 @@ public static class BuiltinTextures
     /// <summary>A soft round dot, the default particle.</summary>
     public static Texture SoftDisc => Disc.Value;
 
+    /// <summary>Makes the textures now, if they were not made before.</summary>
+    public static void Prepare() => _ = Disc.Value;
+
     private static Texture MakeDisc(int size)
     {
         var pixels = new byte[size * size * 4];

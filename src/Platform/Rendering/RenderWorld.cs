@@ -17,7 +17,13 @@ public sealed class RenderWorld
     private int _sortedCount;
     private int _stale;
 
-    internal RenderWorld(Engine engine) => _engine = engine;
+    internal RenderWorld(Engine engine)
+    {
+        _engine = engine;
+        // The particles' default dot is made with the world, so that the first particle drawn (inside a
+        // frame of play) makes nothing; the host uploads it with the first screen's textures.
+        BuiltinTextures.Prepare();
+    }
 
     public SortingLayers SortingLayers { get; } = new();
 
