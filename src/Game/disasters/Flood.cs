@@ -27,11 +27,14 @@ public sealed class Flood : NaturalDisaster
 
     // Floods last the same time, so the waters sink in the order they rose.
     private readonly Queue<GameObject> _waters = new(2);
-    private Action? _addBubbles;
-    private Action? _sunk;
+    // Made once for this flood and kept when the run scene is made anew; a copy of the flood makes its own.
+    [KeptInPlace] private Action? _addBubbles;
+    [KeptInPlace] private Action? _sunk;
 
     protected override void Awake()
     {
+        if (_sunk?.Target == this)
+            return;
         _addBubbles = AddBubbles;
         _sunk = Sunk;
     }

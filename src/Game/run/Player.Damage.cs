@@ -25,16 +25,19 @@ public sealed partial class Player
     /// <summary>Layers the fallen revival looks for ground on (the ground layer, so coins and the dead zone are not taken for ground).</summary>
     public int reviveProbeMask = GroundProbeMask;
 
-    private Func<float>? _getTimeScale;
-    private Action<float>? _setTimeScale;
-    private Action? _slowMotionBack;
-    private Action? _probeStep;
-    private Action? _landed;
+    // Made once for this runner and kept when the run scene is made anew; a copy of the runner makes its own.
+    [KeptInPlace] private Func<float>? _getTimeScale;
+    [KeptInPlace] private Action<float>? _setTimeScale;
+    [KeptInPlace] private Action? _slowMotionBack;
+    [KeptInPlace] private Action? _probeStep;
+    [KeptInPlace] private Action? _landed;
     private Tween _creep;
     private bool _groundFound;
 
     private void CacheDelegates()
     {
+        if (_landed?.Target == this)
+            return;
         _getTimeScale = () => Time.TimeScale;
         _setTimeScale = v => Time.TimeScale = v;
         _slowMotionBack = () => Engine.Tweens.To(_getTimeScale, _setTimeScale, 1f, 1f).SetDelay(1f).SetId(TimeScaleTweens);

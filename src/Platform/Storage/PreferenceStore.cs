@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -22,7 +23,11 @@ public sealed class PreferenceStore : IPreferenceStore
     };
 
     private readonly Lock _gate = new();
-    private readonly Dictionary<string, object> _values;
+    private readonly Dictionary<string, Preference> _values;
+    private readonly AtomicFile.Target _file;
+    // Kept between saves so a save during a run (a power unit spent) makes no garbage.
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private readonly Utf8JsonWriter _writer;
 
     /// <summary>Opens (or starts) the store in <paramref name="folder"/>; the folder is created on the first save.</summary>
     public PreferenceStore(string folder)
@@ -30,6 +35,8 @@ public sealed class PreferenceStore : IPreferenceStore
         ArgumentException.ThrowIfNullOrEmpty(folder);
         FilePath = Path.Combine(folder, FileName);
         _values = Load(FilePath);
+        _file = new AtomicFile.Target(FilePath);
+        _writer = new Utf8JsonWriter(_buffer, WriterOptions);
     }
 
     public string FilePath { get; }
@@ -40,10 +47,10 @@ public sealed class PreferenceStore : IPreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
-            return _values.TryGetValue(key, out object? value) && value is int i ? i : defaultValue;
+            return _values.TryGetValue(key, out Preference value) && value.Text is null ? value.Number : defaultValue;
     }
 
-    public void SetInt(string key, int value) => Set(key, value);
+    public void SetInt(string key, int value) => Set(key, new Preference(value, null));
 
     public string GetString(string key) => GetString(key, "");
 
@@ -51,13 +58,13 @@ public sealed class PreferenceStore : IPreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
-            return _values.TryGetValue(key, out object? value) && value is string s ? s : defaultValue;
+            return _values.TryGetValue(key, out Preference value) && value.Text is not null ? value.Text : defaultValue;
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Set(key, value);
+        Set(key, new Preference(0, value));
     }
 
     public bool HasKey(string key)
@@ -76,12 +83,12 @@ public sealed class PreferenceStore : IPreferenceStore
         }
     }
 
-    private void Set(string key, object value)
+    private void Set(string key, Preference value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            if (_values.TryGetValue(key, out object? old) && old.Equals(value))
+            if (_values.TryGetValue(key, out Preference old) && old == value)
                 return;
             _values[key] = value;
             Save();
@@ -94,7 +101,8 @@ public sealed class PreferenceStore : IPreferenceStore
     {
         try
         {
-            AtomicFile.Write(FilePath, Serialize(_values));
+            Serialize();
+            _file.Write(_buffer.WrittenSpan);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -102,48 +110,46 @@ public sealed class PreferenceStore : IPreferenceStore
         }
     }
 
-    private static byte[] Serialize(Dictionary<string, object> values)
+    private void Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        _buffer.ResetWrittenCount();
+        _writer.Reset(_buffer);
+        _writer.WriteStartObject();
+        foreach ((string key, Preference value) in _values)
         {
-            writer.WriteStartObject();
-            foreach ((string key, object value) in values)
-            {
-                if (value is int i)
-                    writer.WriteNumber(key, i);
-                else
-                    writer.WriteString(key, (string)value);
-            }
-            writer.WriteEndObject();
+            if (value.Text is null)
+                _writer.WriteNumber(key, value.Number);
+            else
+                _writer.WriteString(key, value.Text);
         }
-        return buffer.ToArray();
+        _writer.WriteEndObject();
+        _writer.Flush();
     }
 
-    private static Dictionary<string, object> Load(string path)
+    private static Dictionary<string, Preference> Load(string path)
     {
         byte[] content;
         try
         {
             if (!File.Exists(path))
-                return new Dictionary<string, object>(StringComparer.Ordinal);
+                return new Dictionary<string, Preference>(StringComparer.Ordinal);
             content = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"could not read preferences from {path}: {ex.Message}; using defaults");
-            return new Dictionary<string, object>(StringComparer.Ordinal);
+            return new Dictionary<string, Preference>(StringComparer.Ordinal);
         }
 
-        if (TryParse(content, out Dictionary<string, object> values, out string problem))
+        if (TryParse(content, out Dictionary<string, Preference> values, out string problem))
             return values;
         SetAside(path, problem);
-        return new Dictionary<string, object>(StringComparer.Ordinal);
+        return new Dictionary<string, Preference>(StringComparer.Ordinal);
     }
 
-    internal static bool TryParse(byte[] content, out Dictionary<string, object> values, out string problem)
+    internal static bool TryParse(byte[] content, out Dictionary<string, Preference> values, out string problem)
     {
-        values = new Dictionary<string, object>(StringComparer.Ordinal);
+        values = new Dictionary<string, Preference>(StringComparer.Ordinal);
         problem = "";
         try
         {
@@ -163,9 +169,9 @@ public sealed class PreferenceStore : IPreferenceStore
             foreach (JsonProperty property in document.RootElement.EnumerateObject())
             {
                 if (property.Value.ValueKind == JsonValueKind.String)
-                    values[property.Name] = property.Value.GetString()!;
+                    values[property.Name] = new Preference(0, property.Value.GetString()!);
                 else if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out int i))
-                    values[property.Name] = i;
+                    values[property.Name] = new Preference(i, null);
                 else
                 {
                     problem = $"the value of \"{property.Name}\" is neither a 32-bit integer nor a string";
@@ -193,4 +199,7 @@ public sealed class PreferenceStore : IPreferenceStore
             Log.Error($"preferences file {path} is damaged ({problem}) and could not be set aside: {ex.Message}; using defaults");
         }
     }
+
+    /// <summary>A stored value: a string when <see cref="Text"/> is set, else the integer.</summary>
+    internal readonly record struct Preference(int Number, string? Text);
 }

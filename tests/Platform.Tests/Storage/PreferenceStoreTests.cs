@@ -51,6 +51,28 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void EachSaveReplacesTheWholeFileEvenWhenShorterOrItsFolderWasRemoved()
+    {
+        var store = new PreferenceStore(_folder);
+        store.SetString("username", new string('x', 3000));
+        store.SetInt("PWR_AMOUNT", 20);
+        store.SetString("username", "Bob");
+        for (int spent = 19; spent >= 17; spent--)
+            store.SetInt("PWR_AMOUNT", spent);
+
+        string text = File.ReadAllText(store.FilePath);
+        Assert.DoesNotContain("xxx", text);
+        var reopened = new PreferenceStore(_folder);
+        Assert.Equal("Bob", reopened.GetString("username"));
+        Assert.Equal(17, reopened.GetInt("PWR_AMOUNT"));
+
+        Directory.Delete(_folder, recursive: true);
+        store.SetInt("PWR_AMOUNT", 16);
+        Assert.Equal(16, new PreferenceStore(_folder).GetInt("PWR_AMOUNT"));
+        Assert.Equal("Bob", new PreferenceStore(_folder).GetString("username"));
+    }
+
+    [Fact]
     public void DeleteAllClearsTheFileToo()
     {
         var store = new PreferenceStore(_folder);
