@@ -12,12 +12,14 @@ namespace DisasterDash.Desktop.Graphics;
 /// driver finish all queued drawing first, so textures are uploaded as soon as they are made (art is
 /// made while a scene loads) rather than at their first draw in the middle of a run. A GPU copy is freed
 /// once nothing holds its engine texture any more (art let go on a scene change), at the collection that
-/// follows <see cref="FreeUnused"/> or a large upload.
+/// follows <see cref="FreeUnused"/> or a large upload, or at once when the game discards it
+/// (<see cref="EngineTexture.Discard"/>: a transition played out).
 /// </summary>
 internal sealed class GpuTextures
 {
     private readonly GraphicsDevice _device;
     private readonly List<EngineTexture> _made = [];
+    private readonly List<EngineTexture> _discarded = [];
     private readonly List<(WeakReference<EngineTexture> Texture, Texture2D Gpu)> _uploaded = [];
 
     public GpuTextures(GraphicsDevice device)
@@ -63,6 +65,7 @@ internal sealed class GpuTextures
     /// <summary>Uploads the textures made since the last call (on any thread); call it before a frame draws.</summary>
     public void UploadNew()
     {
+        FreeDiscarded();
         EngineTexture.TakeCreated(_made);
         // Art is made while a scene loads, under the transition's cover, a texture or a few a frame: once
         // a frame brings none, the memory the uploaded pixels took goes back, or the process would keep it
@@ -95,6 +98,8 @@ internal sealed class GpuTextures
     {
         if (texture.GpuHandle is Texture2D cached && !cached.IsDisposed)
             return cached;
+        if (!texture.HasPixels)
+            throw new InvalidOperationException($"{texture} is drawn after its pixels and GPU copy were let go");
         // Engine pixels are premultiplied RGBA, the layout of SurfaceFormat.Color.
         var gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
         gpu.SetData(texture.Pixels);
@@ -108,6 +113,23 @@ internal sealed class GpuTextures
         return gpu;
     }
 
+    // Textures the game says nothing will draw again: their GPU copies go now, not at a collection.
+    private void FreeDiscarded()
+    {
+        EngineTexture.TakeDiscarded(_discarded);
+        if (_discarded.Count == 0)
+            return;
+        foreach (EngineTexture texture in _discarded)
+        {
+            if (texture.GpuHandle is not Texture2D { IsDisposed: false } gpu)
+                continue;
+            GpuBytes -= 4L * gpu.Width * gpu.Height;
+            gpu.Dispose();
+            texture.GpuHandle = null;
+        }
+        _discarded.Clear();
+    }
+
     // The engine textures collected are out of every sprite: nothing can draw their GPU copies again.
     private void FreeCollected()
     {
@@ -115,14 +137,18 @@ internal sealed class GpuTextures
         for (int i = 0; i < _uploaded.Count; i++)
         {
             (WeakReference<EngineTexture> texture, Texture2D gpu) = _uploaded[i];
-            if (texture.TryGetTarget(out _))
+            if (texture.TryGetTarget(out _) && !gpu.IsDisposed)
             {
                 _uploaded[kept++] = _uploaded[i];
                 continue;
             }
-            GpuBytes -= 4L * gpu.Width * gpu.Height;
-            gpu.Dispose();
-            freed++;
+            // A copy freed when its texture was discarded is counted out already.
+            if (!gpu.IsDisposed)
+            {
+                GpuBytes -= 4L * gpu.Width * gpu.Height;
+                gpu.Dispose();
+                freed++;
+            }
         }
         _uploaded.RemoveRange(kept, _uploaded.Count - kept);
         if (Log.IsOn(LogLevel.Info))
