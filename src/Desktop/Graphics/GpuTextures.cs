@@ -36,9 +36,15 @@ internal sealed class GpuTextures
     // which is never uploaded: counted as bytes allocated since the last collection.
     private const long GiveBackAllocated = 64L << 20;
 
+    // While a load's art arrives, its pixels let go after their upload are collected once this many piled
+    // up, so that the next pictures are drawn in their place: the drawn pixels and the GPU copies of a
+    // whole load never all exist at once.
+    private const long CollectReleasedBytes = 8L << 20;
+
     private bool _giveBack;
     private bool _uploadedSinceScene;
     private long _released;
+    private long _releasedSinceCollection;
     private long _allocatedAtCollection;
 
     /// <summary>Bytes of the GPU copies held now.</summary>
@@ -75,6 +81,7 @@ internal sealed class GpuTextures
         {
             _giveBack = false;
             _released = 0;
+            _releasedSinceCollection = 0;
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             _allocatedAtCollection = GC.GetTotalAllocatedBytes();
@@ -88,10 +95,19 @@ internal sealed class GpuTextures
         foreach (EngineTexture texture in _made)
         {
             if (texture.GpuHandle is not Texture2D { IsDisposed: false })
+            {
                 _released += 4L * texture.Width * texture.Height;
+                _releasedSinceCollection += 4L * texture.Width * texture.Height;
+            }
             Get(texture);
         }
         _made.Clear();
+        if (_releasedSinceCollection >= CollectReleasedBytes)
+        {
+            // Quick (no compaction, nothing handed back): the pixels' room is reused by the art drawn next.
+            _releasedSinceCollection = 0;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        }
     }
 
     public Texture2D Get(EngineTexture texture)
