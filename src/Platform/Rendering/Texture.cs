@@ -154,26 +154,19 @@ public sealed class Texture
     }
 
     /// <summary>Moves the textures discarded since the last call into <paramref name="into"/>.</summary>
-    internal static void TakeDiscarded(List<Texture> into)
-    {
-        lock (CreatedGate)
-        {
-            if (_discarded is null)
-                return;
-            into.AddRange(_discarded);
-            _discarded.Clear();
-        }
-    }
+    internal static void TakeDiscarded(List<Texture> into) => Take(ref _discarded, into);
 
     /// <summary>Moves the textures made since the last call into <paramref name="into"/>.</summary>
-    internal static void TakeCreated(List<Texture> into)
+    internal static void TakeCreated(List<Texture> into) => Take(ref _created, into);
+
+    private static void Take(ref List<Texture>? from, List<Texture> into)
     {
         lock (CreatedGate)
         {
-            if (_created is null)
+            if (from is null)
                 return;
-            into.AddRange(_created);
-            _created.Clear();
+            into.AddRange(from);
+            from.Clear();
         }
     }
 
