@@ -72,6 +72,13 @@ internal sealed class GpuTextures
     public void UploadNew()
     {
         FreeDiscarded();
+        if (_releasedSinceCollection >= CollectReleasedBytes)
+        {
+            // Quick (no compaction, nothing handed back): the pixels' room is reused by the art drawn next.
+            // At the frame after the uploads, so that the first frame of a screen is not held up.
+            _releasedSinceCollection = 0;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        }
         EngineTexture.TakeCreated(_made);
         // Art is made while a scene loads, under the transition's cover, a texture or a few a frame: once
         // a frame brings none, the memory the uploaded pixels took goes back, or the process would keep it
@@ -102,12 +109,6 @@ internal sealed class GpuTextures
             Get(texture);
         }
         _made.Clear();
-        if (_releasedSinceCollection >= CollectReleasedBytes)
-        {
-            // Quick (no compaction, nothing handed back): the pixels' room is reused by the art drawn next.
-            _releasedSinceCollection = 0;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
-        }
     }
 
     public Texture2D Get(EngineTexture texture)
