@@ -42,7 +42,7 @@ internal sealed class GpuTextures
     private const long CollectReleasedBytes = 8L << 20;
 
     private bool _giveBack;
-    private bool _uploadedSinceScene;
+    private long _uploadedSinceScene;
     private long _released;
     private long _releasedSinceCollection;
     private long _allocatedAtCollection;
@@ -57,15 +57,24 @@ internal sealed class GpuTextures
     public void FreeUnused() => _giveBack = true;
 
     /// <summary>
-    /// A scene is up. When its load brought new textures, its scratch goes back once more after it is up:
+    /// A scene is up. When its load brought new textures (8 MB or more), its scratch goes back once more after it is up:
     /// what the load held until the scene was built (sounds handed to the device, the art's sources) is
     /// garbage only now. A scene reloaded with the art it had brings none, and collects nothing.
     /// </summary>
     public void SceneShown()
     {
-        if (_uploadedSinceScene)
+        // Less than that is the next change's transition overlay alone (5.3 MB, uploaded as each change
+        // ends): a reload brings nothing else, and collects nothing, so play after it stays free of pauses.
+        if (_uploadedSinceScene >= GiveBackBytes)
+        {
             _giveBack = true;
-        _uploadedSinceScene = false;
+        }
+        else
+        {
+            _released = 0;
+            _releasedSinceCollection = 0;
+        }
+        _uploadedSinceScene = 0;
     }
 
     /// <summary>Uploads the textures made since the last call (on any thread); call it before a frame draws.</summary>
@@ -98,13 +107,14 @@ internal sealed class GpuTextures
         }
         if (_made.Count == 0)
             return;
-        _uploadedSinceScene = true;
         foreach (EngineTexture texture in _made)
         {
             if (texture.GpuHandle is not Texture2D { IsDisposed: false })
             {
-                _released += 4L * texture.Width * texture.Height;
-                _releasedSinceCollection += 4L * texture.Width * texture.Height;
+                long bytes = 4L * texture.Width * texture.Height;
+                _released += bytes;
+                _releasedSinceCollection += bytes;
+                _uploadedSinceScene += bytes;
             }
             Get(texture);
         }
