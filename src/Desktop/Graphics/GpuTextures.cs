@@ -12,12 +12,14 @@ namespace DisasterDash.Desktop.Graphics;
 /// driver finish all queued drawing first, so textures are uploaded as soon as they are made (art is
 /// made while a scene loads) rather than at their first draw in the middle of a run. A GPU copy is freed
 /// once nothing holds its engine texture any more (art let go on a scene change), at the collection that
-/// follows <see cref="FreeUnused"/> or a large upload.
+/// follows <see cref="FreeUnused"/> or a large upload, or at once when the game discards it
+/// (<see cref="EngineTexture.Discard"/>: a transition played out).
 /// </summary>
 internal sealed class GpuTextures
 {
     private readonly GraphicsDevice _device;
     private readonly List<EngineTexture> _made = [];
+    private readonly List<EngineTexture> _discarded = [];
     private readonly List<(WeakReference<EngineTexture> Texture, Texture2D Gpu)> _uploaded = [];
 
     public GpuTextures(GraphicsDevice device)
@@ -34,9 +36,15 @@ internal sealed class GpuTextures
     // which is never uploaded: counted as bytes allocated since the last collection.
     private const long GiveBackAllocated = 64L << 20;
 
+    // While a load's art arrives, its pixels let go after their upload are collected once this many piled
+    // up, so that the next pictures are drawn in their place: the drawn pixels and the GPU copies of a
+    // whole load never all exist at once.
+    private const long CollectReleasedBytes = 8L << 20;
+
     private bool _giveBack;
-    private bool _uploadedSinceScene;
+    private long _uploadedSinceScene;
     private long _released;
+    private long _releasedSinceCollection;
     private long _allocatedAtCollection;
 
     /// <summary>Bytes of the GPU copies held now.</summary>
@@ -49,20 +57,37 @@ internal sealed class GpuTextures
     public void FreeUnused() => _giveBack = true;
 
     /// <summary>
-    /// A scene is up. When its load brought new textures, its scratch goes back once more after it is up:
+    /// A scene is up. When its load brought new textures (8 MB or more), its scratch goes back once more after it is up:
     /// what the load held until the scene was built (sounds handed to the device, the art's sources) is
     /// garbage only now. A scene reloaded with the art it had brings none, and collects nothing.
     /// </summary>
     public void SceneShown()
     {
-        if (_uploadedSinceScene)
+        // Less than that is the next change's transition overlay alone (5.3 MB, uploaded as each change
+        // ends): a reload brings nothing else, and collects nothing, so play after it stays free of pauses.
+        if (_uploadedSinceScene >= GiveBackBytes)
+        {
             _giveBack = true;
-        _uploadedSinceScene = false;
+        }
+        else
+        {
+            _released = 0;
+            _releasedSinceCollection = 0;
+        }
+        _uploadedSinceScene = 0;
     }
 
     /// <summary>Uploads the textures made since the last call (on any thread); call it before a frame draws.</summary>
     public void UploadNew()
     {
+        FreeDiscarded();
+        if (_releasedSinceCollection >= CollectReleasedBytes)
+        {
+            // Quick (no compaction, nothing handed back): the pixels' room is reused by the art drawn next.
+            // At the frame after the uploads, so that the first frame of a screen is not held up.
+            _releasedSinceCollection = 0;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        }
         EngineTexture.TakeCreated(_made);
         // Art is made while a scene loads, under the transition's cover, a texture or a few a frame: once
         // a frame brings none, the memory the uploaded pixels took goes back, or the process would keep it
@@ -72,6 +97,7 @@ internal sealed class GpuTextures
         {
             _giveBack = false;
             _released = 0;
+            _releasedSinceCollection = 0;
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             _allocatedAtCollection = GC.GetTotalAllocatedBytes();
@@ -81,11 +107,15 @@ internal sealed class GpuTextures
         }
         if (_made.Count == 0)
             return;
-        _uploadedSinceScene = true;
         foreach (EngineTexture texture in _made)
         {
             if (texture.GpuHandle is not Texture2D { IsDisposed: false })
-                _released += 4L * texture.Width * texture.Height;
+            {
+                long bytes = 4L * texture.Width * texture.Height;
+                _released += bytes;
+                _releasedSinceCollection += bytes;
+                _uploadedSinceScene += bytes;
+            }
             Get(texture);
         }
         _made.Clear();
@@ -95,6 +125,8 @@ internal sealed class GpuTextures
     {
         if (texture.GpuHandle is Texture2D cached && !cached.IsDisposed)
             return cached;
+        if (!texture.HasPixels)
+            throw new InvalidOperationException($"{texture} is drawn after its pixels and GPU copy were let go");
         // Engine pixels are premultiplied RGBA, the layout of SurfaceFormat.Color.
         var gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
         gpu.SetData(texture.Pixels);
@@ -108,6 +140,23 @@ internal sealed class GpuTextures
         return gpu;
     }
 
+    // Textures the game says nothing will draw again: their GPU copies go now, not at a collection.
+    private void FreeDiscarded()
+    {
+        EngineTexture.TakeDiscarded(_discarded);
+        if (_discarded.Count == 0)
+            return;
+        foreach (EngineTexture texture in _discarded)
+        {
+            if (texture.GpuHandle is not Texture2D { IsDisposed: false } gpu)
+                continue;
+            GpuBytes -= 4L * gpu.Width * gpu.Height;
+            gpu.Dispose();
+            texture.GpuHandle = null;
+        }
+        _discarded.Clear();
+    }
+
     // The engine textures collected are out of every sprite: nothing can draw their GPU copies again.
     private void FreeCollected()
     {
@@ -115,14 +164,18 @@ internal sealed class GpuTextures
         for (int i = 0; i < _uploaded.Count; i++)
         {
             (WeakReference<EngineTexture> texture, Texture2D gpu) = _uploaded[i];
-            if (texture.TryGetTarget(out _))
+            if (texture.TryGetTarget(out _) && !gpu.IsDisposed)
             {
                 _uploaded[kept++] = _uploaded[i];
                 continue;
             }
-            GpuBytes -= 4L * gpu.Width * gpu.Height;
-            gpu.Dispose();
-            freed++;
+            // A copy freed when its texture was discarded is counted out already.
+            if (!gpu.IsDisposed)
+            {
+                GpuBytes -= 4L * gpu.Width * gpu.Height;
+                gpu.Dispose();
+                freed++;
+            }
         }
         _uploaded.RemoveRange(kept, _uploaded.Count - kept);
         if (Log.IsOn(LogLevel.Info))

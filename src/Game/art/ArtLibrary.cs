@@ -12,15 +12,16 @@ namespace DisasterDash.Game.Art;
 /// <summary>
 /// Every sprite of the game, drawn on first use. Thread-safe: each set is drawn once even when asked for
 /// from several threads; <see cref="WarmUpAsync"/> draws sets in parallel ahead of need (a map is drawn
-/// while its run loads). The items, the UI and the transitions stay for the life of the process; a map's
-/// or a character's set is let go on a scene change when the new scene did not ask for it (see
-/// <see cref="FollowScenes"/>), and drawn again, with the same pixels, when next asked for.
+/// while its run loads). The items and the UI stay for the life of the process, the transitions hold
+/// about one overlay (see <see cref="TransitionArt"/>); a map's or a character's set is let go on a
+/// scene change when the new scene did not ask for it (see <see cref="FollowScenes"/>), and drawn again,
+/// with the same pixels, when next asked for.
 /// </summary>
 public sealed class ArtLibrary
 {
     private readonly Lazy<ItemArt> _items = new(() => new ItemArt(), LazyThreadSafetyMode.ExecutionAndPublication);
     private readonly Lazy<UiArt> _ui = new(() => new UiArt(), LazyThreadSafetyMode.ExecutionAndPublication);
-    private readonly Lazy<TransitionArt> _transitions = new(() => new TransitionArt(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private readonly Lazy<TransitionArt> _transitions = new(() => new TransitionArt(Random.Shared.Next(TransitionArt.PlayedCount)), LazyThreadSafetyMode.ExecutionAndPublication);
     private readonly ArtSlot<MapArt>[] _maps;
     private readonly ArtSlot<CharacterArt>[] _characters;
     private readonly ArtSlot<IReadOnlyList<Sprite>>[] _idles;
@@ -47,7 +48,7 @@ public sealed class ArtLibrary
     public ItemArt Items => _items.Value;
     public UiArt Ui => _ui.Value;
 
-    /// <summary>The transition overlays; each is drawn when first played or by <see cref="TransitionArt.DrawAsync"/>.</summary>
+    /// <summary>The transition overlays; each is drawn when first read, the next change's one ahead of it (<see cref="TransitionArt.Next"/>).</summary>
     public TransitionArt Transitions => _transitions.Value;
 
     /// <summary>The ground, scenery and palette of a map.</summary>
@@ -82,14 +83,14 @@ public sealed class ArtLibrary
     public Sprite Preview(background map) => _previews[(int)map].Value;
 
     /// <summary>
-    /// Draws sets in parallel: always the items, UI and the transitions the game plays, plus the given
+    /// Draws sets in parallel: always the items and the UI, plus the given
     /// maps and characters (all of them when null; pass empty lists to skip). Sets already drawn cost nothing.
+    /// The transitions' set is made but none of its overlays drawn: the next change's overlay is drawn at the
+    /// boot and once each change is in, never beside a load (whose art is the most the game holds at once).
     /// </summary>
     public Task WarmUpAsync(IEnumerable<background>? maps = null, IEnumerable<players>? characters = null, CancellationToken cancellationToken = default)
     {
-        List<Action> jobs = [() => _ = Items, () => _ = Ui];
-        foreach (TransitionOverlay overlay in Transitions.Played)
-            jobs.Add(overlay.Draw);
+        List<Action> jobs = [() => _ = Items, () => _ = Ui, () => _ = Transitions];
         foreach (background b in maps ?? Enum.GetValues<background>())
             jobs.Add(() => Map(b));
         foreach (players p in characters ?? Enum.GetValues<players>())

@@ -15,14 +15,25 @@ public static class SkiaTextures
     public static Texture Draw(string name, int width, int height, Action<SKCanvas> draw)
     {
         SKImageInfo info = new(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using SKBitmap bitmap = new(info);
-        using (SKCanvas canvas = new(bitmap))
+        // The canvas draws straight into the texture's own bytes: no second copy of the picture exists
+        // while it is drawn, and none is left behind in the drawing thread's native heap.
+        byte[] pixels = GC.AllocateUninitializedArray<byte>(info.BytesSize);
+        GCHandle pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
         {
+            using SKBitmap bitmap = new();
+            if (!bitmap.InstallPixels(info, pin.AddrOfPinnedObject(), info.RowBytes))
+                throw new InvalidOperationException($"could not draw {name} ({width}x{height})");
+            using SKCanvas canvas = new(bitmap);
             canvas.Clear(SKColors.Transparent);
             draw(canvas);
             canvas.Flush();
         }
-        return new Texture(name, width, height, CopyPixels(bitmap));
+        finally
+        {
+            pin.Free();
+        }
+        return new Texture(name, width, height, pixels);
     }
 
     /// <summary>
@@ -103,22 +114,5 @@ public static class SkiaTextures
     {
         SKImageInfo info = new(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         return SKImage.FromPixelCopy(info, texture.Pixels, texture.Width * 4);
-    }
-
-    private static byte[] CopyPixels(SKBitmap bitmap)
-    {
-        int rowBytes = bitmap.Width * 4;
-        byte[] pixels = new byte[rowBytes * bitmap.Height];
-        IntPtr src = bitmap.GetPixels();
-        if (bitmap.RowBytes == rowBytes)
-        {
-            Marshal.Copy(src, pixels, 0, pixels.Length);
-        }
-        else
-        {
-            for (int y = 0; y < bitmap.Height; y++)
-                Marshal.Copy(src + y * bitmap.RowBytes, pixels, y * rowBytes, rowBytes);
-        }
-        return pixels;
     }
 }

@@ -36,15 +36,28 @@ internal static class MapArtFactory
     /// <summary>
     /// The map as a player sees it (sky, layers, a strip of ground), 16:9, for map selection and the
     /// adverts: the same pixels as <see cref="MapPreview.Render"/> of the map's set. The strips and ground
-    /// pieces are drawn only to compose it and dropped after, never uploaded.
+    /// pieces are drawn only to compose it and dropped after, never uploaded; the strips one at a time.
     /// </summary>
     public static Sprite CreatePreview(background map)
     {
         MapPainter painter = Painter(map);
-        (List<Sprite> layers, Sprite begin, Sprite mid, Sprite end) parts;
+        Sprite begin, mid, end;
         using (Texture.Scratch())
-            parts = DrawParts(painter);
-        return MapPreview.Draw(painter.Key, parts.layers, parts.begin, parts.mid, parts.end);
+        {
+            begin = GroundPainter.Draw(painter, GroundPainter.Piece.Begin);
+            mid = GroundPainter.Draw(painter, GroundPainter.Piece.Mid);
+            end = GroundPainter.Draw(painter, GroundPainter.Piece.End);
+        }
+        // The sky and the strips are drawn one at a time into one scratch picture and composed at once: a
+        // map's whole set of strips (14–18 MB) never exists for its preview.
+        List<(int, int)> sizes = [(SkyWidth, SkyHeight), .. Enumerable.Repeat((StripWidth, StripHeight), painter.StripCount)];
+        return MapPreview.Draw(painter.Key, sizes, (i, c) =>
+        {
+            if (i == 0)
+                painter.DrawSky(c, SkyWidth, SkyHeight);
+            else
+                painter.DrawStrip(i - 1, c, StripWidth, StripHeight);
+        }, begin, mid, end);
     }
 
     private static (List<Sprite> Layers, Sprite Begin, Sprite Mid, Sprite End) DrawParts(MapPainter painter)

@@ -18,38 +18,68 @@ public static class MapPreview
 
     /// <summary>Renders the map at any size; <paramref name="scroll"/> is the distance run, in units.</summary>
     public static Texture Render(MapArt art, int width, int height, float scroll = 3.3f) =>
-        SkiaTextures.Draw($"{art.Map}/view", width, height,
-            c => Compose(c, width, height, art.Layers, art.GroundBegin, art.GroundMid, art.GroundEnd, scroll));
+        SkiaTextures.Draw($"{art.Map}/view", width, height, c =>
+        {
+            for (int i = 0; i < art.Layers.Count; i++)
+            {
+                using SKImage image = SkiaTextures.ToImage(art.Layers[i].Texture);
+                ComposeLayer(c, width, height, i, image, art.Layers[i].Source, scroll);
+            }
+            ComposeGround(c, width, height, art.GroundBegin, art.GroundMid, art.GroundEnd, scroll);
+        });
 
-    internal static Sprite Draw(string key, IReadOnlyList<Sprite> layers, Sprite begin, Sprite mid, Sprite end)
+    /// <summary>
+    /// Composes the preview from layers drawn one at a time (<paramref name="drawLayer"/> paints layer i on a
+    /// canvas of its size) into one native bitmap of the largest size, reused: a layer is composed and gone
+    /// before the next is drawn, and none is ever a texture. The same pixels as <see cref="Render"/>.
+    /// </summary>
+    internal static Sprite Draw(string key, IReadOnlyList<(int Width, int Height)> layerSizes, Action<int, SKCanvas> drawLayer,
+        Sprite begin, Sprite mid, Sprite end)
     {
         string name = $"{key}/preview";
-        Texture t = SkiaTextures.Draw(name, PreviewWidth, PreviewHeight,
-            c => Compose(c, PreviewWidth, PreviewHeight, layers, begin, mid, end, 3.3f));
+        int maxWidth = layerSizes.Max(l => l.Width), maxHeight = layerSizes.Max(l => l.Height);
+        Texture t = SkiaTextures.Draw(name, PreviewWidth, PreviewHeight, c =>
+        {
+            using SKBitmap scratch = new(new SKImageInfo(maxWidth, maxHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
+            for (int i = 0; i < layerSizes.Count; i++)
+            {
+                (int w, int h) = layerSizes[i];
+                using (SKCanvas layerCanvas = new(scratch))
+                {
+                    layerCanvas.Clear(SKColors.Transparent);
+                    layerCanvas.ClipRect(new SKRect(0, 0, w, h));
+                    drawLayer(i, layerCanvas);
+                    layerCanvas.Flush();
+                }
+                using SKImage image = SKImage.FromPixels(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul), scratch.GetPixels(), scratch.RowBytes);
+                ComposeLayer(c, PreviewWidth, PreviewHeight, i, image, new RectI(0, 0, w, h), 3.3f);
+            }
+            ComposeGround(c, PreviewWidth, PreviewHeight, begin, mid, end, 3.3f);
+        });
         return SkiaTextures.Sprite(t, new Vector2(0.5f, 0.5f), PreviewHeight / 10f, name);
     }
 
-    private static void Compose(SKCanvas canvas, int width, int height, IReadOnlyList<Sprite> layers,
-        Sprite begin, Sprite mid, Sprite end, float scroll)
+    private static void ComposeLayer(SKCanvas canvas, int width, int height, int index, SKImage image, RectI source, float scroll)
     {
         float unit = height / 10f;
         using SKPaint paint = new() { IsAntialias = false };
         SKSamplingOptions sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
-        for (int i = 0; i < layers.Count; i++)
+        float tileWidth = height * source.Width / (float)source.Height;
+        if (index == 0)
         {
-            Sprite layer = layers[i];
-            using SKImage image = SkiaTextures.ToImage(layer.Texture);
-            float tileWidth = height * layer.Source.Width / (float)layer.Source.Height;
-            if (i == 0)
-            {
-                canvas.DrawImage(image, new SKRect(0, 0, Math.Max(width, tileWidth), height), sampling, paint);
-                continue;
-            }
-            float offset = scroll * unit * i % tileWidth;
-            for (float x = -offset; x < width; x += tileWidth)
-                canvas.DrawImage(image, new SKRect(x, 0, x + tileWidth, height), sampling, paint);
+            canvas.DrawImage(image, new SKRect(0, 0, Math.Max(width, tileWidth), height), sampling, paint);
+            return;
         }
+        float offset = scroll * unit * index % tileWidth;
+        for (float x = -offset; x < width; x += tileWidth)
+            canvas.DrawImage(image, new SKRect(x, 0, x + tileWidth, height), sampling, paint);
+    }
 
+    private static void ComposeGround(SKCanvas canvas, int width, int height, Sprite begin, Sprite mid, Sprite end, float scroll)
+    {
+        float unit = height / 10f;
+        using SKPaint paint = new() { IsAntialias = false };
+        SKSamplingOptions sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
         // Units of begin + mids + end with a 1.4-unit pit between, scrolled by the ground's speed.
         float walkY = height * WalkLine;
         float pieceTop = walkY - MapArt.FringeHeight * unit;
