@@ -83,14 +83,13 @@ public sealed class ArtLibrary
     public Sprite Preview(background map) => _previews[(int)map].Value;
 
     /// <summary>
-    /// Draws sets in parallel: always the items and the UI, plus the given
+    /// Draws sets in parallel: always the items, UI and the transition the next scene change plays, plus the given
     /// maps and characters (all of them when null; pass empty lists to skip). Sets already drawn cost nothing.
-    /// The transitions' set is made but none of its overlays drawn: the next change's overlay is drawn at the
-    /// boot and once each change is in, never beside a load (whose art is the most the game holds at once).
     /// </summary>
     public Task WarmUpAsync(IEnumerable<background>? maps = null, IEnumerable<players>? characters = null, CancellationToken cancellationToken = default)
     {
-        List<Action> jobs = [() => _ = Items, () => _ = Ui, () => _ = Transitions];
+        List<Action> jobs = [() => _ = Items, () => _ = Ui];
+        jobs.Add(Transitions.Next.Draw);
         foreach (background b in maps ?? Enum.GetValues<background>())
             jobs.Add(() => Map(b));
         foreach (players p in characters ?? Enum.GetValues<players>())

@@ -192,7 +192,7 @@ public sealed class ArtLibraryTests
     }
 
     [Fact]
-    public async Task Transitions_are_drawn_when_first_played_and_ahead_only_the_next_one()
+    public async Task Transitions_are_drawn_when_first_played_and_the_warm_up_draws_only_the_next_one()
     {
         ArtLibrary library = new();
         TransitionArt art = library.Transitions;
@@ -201,8 +201,6 @@ public sealed class ArtLibraryTests
         Assert.InRange(art.NextIndex, 0, TransitionArt.PlayedCount - 1);
 
         await library.WarmUpAsync([], []);
-        Assert.All(art.Overlays, o => Assert.False(o.IsDrawn));
-        await art.DrawNextAsync();
         Assert.True(art.Next.IsDrawn);
         Assert.All(art.Overlays.Where(o => o != art.Next), o => Assert.False(o.IsDrawn));
 
