@@ -50,7 +50,7 @@ public static class TransitionSetup
     {
         // The overlay the first change plays is drawn off the main thread now, ahead of that change; one
         // played before its drawing is done is drawn when it starts. The others wait until chosen.
-        _ = art.DrawNextAsync();
+        _ = art.DrawAsync([art.Next]);
         AnimatorController controller = Controller(art);
         AudioClip cover = sound.Effect(SoundEffectKind.TransitionCover);
         AudioClip uncover = sound.Effect(SoundEffectKind.TransitionUncover);

@@ -32,8 +32,8 @@ public sealed class Transition : Component
     private float centerOrangelength, centerPurplelength, sideOrangelength, sidePurplelength, radialOrangelength, radialPurplelength;
 
     /// <summary>
-    /// The overlays' art (given by the set-up): each change plays the one chosen a change ahead, lets the
-    /// previous change's go and draws the next change's once its scene is in. Null plays whatever is drawn.
+    /// The overlays' art (given by the set-up): each change plays the one chosen a change ahead, draws the
+    /// next change's under its cover and lets the previous change's go. Null plays whatever is drawn.
     /// </summary>
     internal TransitionArt? overlays;
 
@@ -137,7 +137,11 @@ public sealed class Transition : Component
         var r = (Transitions)(overlays?.TakeNext(drawn) ?? drawn);
         play(r, out _);
         if (overlays is not null)
+        {
             LetGoAllBut(r);
+            // Off the main thread, under this change's cover, while the next scene loads.
+            _ = overlays.DrawAsync([overlays.Next]);
+        }
         SceneLoadOperation load = Engine.Scenes.LoadSceneAsync(sceneIndex);
         load.AllowSceneActivation = false;
         PendingLoad = load;
@@ -148,10 +152,6 @@ public sealed class Transition : Component
         load.AllowSceneActivation = true;
         PendingLoad = null;
         rewind(r);
-        // The next change's overlay is drawn off the main thread once the new scene is in, so that the load
-        // (whose art is the most memory the game ever holds) has only this change's overlay beside it.
-        if (overlays is not null)
-            _ = overlays.DrawNextAsync();
     }
 
     private void play(Transitions stat, out float clipLength)

@@ -113,18 +113,12 @@ public sealed class TransitionArt : IArtSet
     public bool LetGo(int index)
     {
         lock (_gate)
-            return index != _next && Overlays[index].Release();
+        {
+            if (index == _next)
+                return false;
+        }
+        return Overlays[index].Release();
     }
-
-    /// <summary>
-    /// Draws the next change's overlay off the calling thread: the one that is next when the drawing
-    /// starts, so that an overlay chosen and played meanwhile is never drawn again after it was let go.
-    /// </summary>
-    public Task DrawNextAsync() => Task.Run(() =>
-    {
-        lock (_gate)
-            Overlays[_next].Draw();
-    });
 
     /// <summary>The overlay of one shape and colour.</summary>
     public TransitionOverlay Get(OverlayShape shape, bool purple) => Overlays[(int)shape * 2 + (purple ? 1 : 0)];
