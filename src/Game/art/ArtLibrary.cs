@@ -12,16 +12,15 @@ namespace DisasterDash.Game.Art;
 /// <summary>
 /// Every sprite of the game, drawn on first use. Thread-safe: each set is drawn once even when asked for
 /// from several threads; <see cref="WarmUpAsync"/> draws sets in parallel ahead of need (a map is drawn
-/// while its run loads). The items and the UI stay for the life of the process, the transitions hold
-/// about one overlay (see <see cref="TransitionArt"/>); a map's or a character's set is let go on a
-/// scene change when the new scene did not ask for it (see <see cref="FollowScenes"/>), and drawn again,
-/// with the same pixels, when next asked for.
+/// while its run loads). The items, the UI and the transitions stay for the life of the process; a map's
+/// or a character's set is let go on a scene change when the new scene did not ask for it (see
+/// <see cref="FollowScenes"/>), and drawn again, with the same pixels, when next asked for.
 /// </summary>
 public sealed class ArtLibrary
 {
     private readonly Lazy<ItemArt> _items = new(() => new ItemArt(), LazyThreadSafetyMode.ExecutionAndPublication);
     private readonly Lazy<UiArt> _ui = new(() => new UiArt(), LazyThreadSafetyMode.ExecutionAndPublication);
-    private readonly Lazy<TransitionArt> _transitions = new(() => new TransitionArt(Random.Shared.Next(TransitionArt.PlayedCount)), LazyThreadSafetyMode.ExecutionAndPublication);
+    private readonly Lazy<TransitionArt> _transitions = new(() => new TransitionArt(), LazyThreadSafetyMode.ExecutionAndPublication);
     private readonly ArtSlot<MapArt>[] _maps;
     private readonly ArtSlot<CharacterArt>[] _characters;
     private readonly ArtSlot<IReadOnlyList<Sprite>>[] _idles;
@@ -48,7 +47,7 @@ public sealed class ArtLibrary
     public ItemArt Items => _items.Value;
     public UiArt Ui => _ui.Value;
 
-    /// <summary>The transition overlays; each is drawn when first read, the next change's one ahead of it (<see cref="TransitionArt.Next"/>).</summary>
+    /// <summary>The transition overlays; each is drawn when first played or by <see cref="TransitionArt.DrawAsync"/>.</summary>
     public TransitionArt Transitions => _transitions.Value;
 
     /// <summary>The ground, scenery and palette of a map.</summary>
@@ -83,13 +82,14 @@ public sealed class ArtLibrary
     public Sprite Preview(background map) => _previews[(int)map].Value;
 
     /// <summary>
-    /// Draws sets in parallel: always the items, UI and the transition the next scene change plays, plus the given
+    /// Draws sets in parallel: always the items, UI and the transitions the game plays, plus the given
     /// maps and characters (all of them when null; pass empty lists to skip). Sets already drawn cost nothing.
     /// </summary>
     public Task WarmUpAsync(IEnumerable<background>? maps = null, IEnumerable<players>? characters = null, CancellationToken cancellationToken = default)
     {
         List<Action> jobs = [() => _ = Items, () => _ = Ui];
-        jobs.Add(Transitions.Next.Draw);
+        foreach (TransitionOverlay overlay in Transitions.Played)
+            jobs.Add(overlay.Draw);
         foreach (background b in maps ?? Enum.GetValues<background>())
             jobs.Add(() => Map(b));
         foreach (players p in characters ?? Enum.GetValues<players>())

@@ -58,8 +58,9 @@ internal sealed class BootSetUp : Component
             () => _ = context.Sound.Effect(SoundEffectKind.TransitionCover),
             () => _ = context.Sound.Effect(SoundEffectKind.TransitionUncover),
         };
-        // The transition overlays are drawn when first asked for: the one the first scene change plays, now.
-        jobs.Add(context.Art.Transitions.Next.Draw);
+        // The transition overlays are drawn when first asked for: the ones scene changes play, now.
+        foreach (Art.Transitions.TransitionOverlay overlay in context.Art.Transitions.Played)
+            jobs.Add(overlay.Draw);
         if (context.Cloud is not null)
         {
             jobs.Add(() => _ = context.Sound.Music(MusicTrack.Menu));

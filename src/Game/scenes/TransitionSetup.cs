@@ -48,9 +48,9 @@ public static class TransitionSetup
 
     private static Transition Create(Engine engine, TransitionArt art, SoundLibrary sound)
     {
-        // The overlay the first change plays is drawn off the main thread now, ahead of that change; one
-        // played before its drawing is done is drawn when it starts. The others wait until chosen.
-        _ = art.DrawAsync([art.Next]);
+        // The overlays the game plays are drawn off the main thread now, ahead of the first change; one
+        // played before its drawing is done is drawn when it starts.
+        _ = art.DrawAsync();
         AnimatorController controller = Controller(art);
         AudioClip cover = sound.Effect(SoundEffectKind.TransitionCover);
         AudioClip uncover = sound.Effect(SoundEffectKind.TransitionUncover);
@@ -78,7 +78,6 @@ public static class TransitionSetup
             {
                 t.playClip = cover;
                 t.rewindClip = uncover;
-                t.overlays = art;
             });
             SceneManager.DontDestroyOnLoad(overlay);
             return transition;

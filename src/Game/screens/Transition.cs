@@ -1,5 +1,4 @@
 using System.Collections;
-using DisasterDash.Game.Art.Transitions;
 using DisasterDash.Platform.Animation;
 using DisasterDash.Platform.Audio;
 using DisasterDash.Platform.Core;
@@ -30,12 +29,6 @@ public sealed class Transition : Component
     private int centerOrange, centerPurple, sideOrange, sidePurple, radialOrange, radialPurple;
     private int centerOrangeR, centerPurpleR, sideOrangeR, sidePurpleR, radialOrangeR, radialPurpleR;
     private float centerOrangelength, centerPurplelength, sideOrangelength, sidePurplelength, radialOrangelength, radialPurplelength;
-
-    /// <summary>
-    /// The overlays' art (given by the set-up): each change plays the one chosen a change ahead, draws the
-    /// next change's under its cover and lets the previous change's go. Null plays whatever is drawn.
-    /// </summary>
-    internal TransitionArt? overlays;
 
     private SpriteRenderer? sp;
     private Image? image;
@@ -131,17 +124,9 @@ public sealed class Transition : Component
 
     private IEnumerator intent(int sceneIndex)
     {
-        // Five candidates: the purple sweep is kept out of the draw. The draw picks the change after this
-        // one, so that its overlay is drawn ahead; this one plays the overlay drawn for it.
-        int drawn = Engine.Random.Range(0, TransitionArt.PlayedCount);
-        var r = (Transitions)(overlays?.TakeNext(drawn) ?? drawn);
+        // Five candidates: the purple sweep is kept out of the draw.
+        var r = (Transitions)Engine.Random.Range(0, Art.Transitions.TransitionArt.PlayedCount);
         play(r, out _);
-        if (overlays is not null)
-        {
-            LetGoAllBut(r);
-            // Off the main thread, under this change's cover, while the next scene loads.
-            _ = overlays.DrawAsync([overlays.Next]);
-        }
         SceneLoadOperation load = Engine.Scenes.LoadSceneAsync(sceneIndex);
         load.AllowSceneActivation = false;
         PendingLoad = load;
@@ -163,9 +148,6 @@ public sealed class Transition : Component
         PlaySound(playClip);
         isPlaying = true;
         animator?.Play(CoverState(stat), 0f);
-        // The image shows the cover's first frame now, not what it showed at the end of the last change.
-        if (image is not null && sp is not null)
-            image.Sprite = sp.Sprite;
         clipLength = LengthOf(stat);
         Invoke(nameof(notplaing), clipLength * 0.5f);
     }
@@ -178,23 +160,6 @@ public sealed class Transition : Component
         float t = LengthOf(stat) * 0.5f;
         Invoke(nameof(notplaing), t);
         Invoke(nameof(disableSP), t);
-    }
-
-    // Every overlay but this change's and the next one's goes (the previous change's, held until now): its
-    // clips read their frames again if it is chosen again, and the window frees its GPU copies.
-    private void LetGoAllBut(Transitions playing)
-    {
-        for (int k = 0; k < overlays!.Overlays.Count; k++)
-        {
-            if (k == (int)playing || !overlays.LetGo(k) || animator?.Controller is not AnimatorController controller)
-                continue;
-            int cover = CoverState((Transitions)k), uncover = UncoverState((Transitions)k);
-            foreach (AnimatorState state in controller.States)
-            {
-                if (state.NameHash == cover || state.NameHash == uncover)
-                    state.Clip?.ForgetFrames();
-            }
-        }
     }
 
     private void notplaing() => isPlaying = false;

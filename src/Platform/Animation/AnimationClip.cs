@@ -34,12 +34,6 @@ public sealed class AnimationClip
     /// </summary>
     public Sprite[] Frames => _frames ??= [.. _source];
 
-    /// <summary>
-    /// Lets go the frames read from the list, for frames that are let go and drawn again: the next play
-    /// reads the list again. Call it only while no animator plays the clip.
-    /// </summary>
-    public void ForgetFrames() => _frames = null;
-
     /// <summary>How many frames, known without reading them.</summary>
     public int FrameCount { get; }
     public float FrameRate { get; }

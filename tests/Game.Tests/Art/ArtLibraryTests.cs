@@ -192,17 +192,16 @@ public sealed class ArtLibraryTests
     }
 
     [Fact]
-    public async Task Transitions_are_drawn_when_first_played_and_the_warm_up_draws_only_the_next_one()
+    public async Task Transitions_are_drawn_when_first_played_and_the_one_never_played_is_not()
     {
         ArtLibrary library = new();
         TransitionArt art = library.Transitions;
         Assert.All(art.Overlays, o => Assert.False(o.IsDrawn));
         Assert.Equal(TransitionArt.FrameCount, art.Overlays[0].Cover.Count);
-        Assert.InRange(art.NextIndex, 0, TransitionArt.PlayedCount - 1);
 
         await library.WarmUpAsync([], []);
-        Assert.True(art.Next.IsDrawn);
-        Assert.All(art.Overlays.Where(o => o != art.Next), o => Assert.False(o.IsDrawn));
+        Assert.All(art.Played, o => Assert.True(o.IsDrawn));
+        Assert.False(art.Get(OverlayShape.Radial, purple: true).IsDrawn);
 
         // A clip reads its frames only when it first plays.
         TransitionOverlay never = art.Get(OverlayShape.Radial, purple: true);

@@ -1,4 +1,3 @@
-using DisasterDash.Game.Art;
 using DisasterDash.Game.Art.Transitions;
 using DisasterDash.Platform.Rendering;
 
@@ -54,38 +53,6 @@ public sealed class TransitionArtTests(DrawnArt art)
             Assert.Equal(16f / 9f, o.Cover[0].Size.X / o.Cover[0].Size.Y, 2);
         }
     }
-
-    [Fact]
-    public void A_change_plays_the_overlay_chosen_ahead_and_one_let_go_is_drawn_again_with_the_same_pixels()
-    {
-        TransitionArt overlays = new ArtLibrary().Transitions;
-        int first = overlays.NextIndex;
-        int following = (first + 2) % TransitionArt.PlayedCount;
-        TransitionOverlay played = overlays.Overlays[first];
-        Sprite frame = played.Uncover[2];
-        byte[] pixels = [.. frame.Texture.Pixels];
-
-        Assert.Equal(first, overlays.TakeNext(following));
-        Assert.Same(overlays.Overlays[following], overlays.Next);
-        overlays.Next.Draw();
-        Assert.False(overlays.LetGo(following));
-        Assert.True(overlays.Next.IsDrawn);
-
-        Assert.True(overlays.LetGo(first));
-        Assert.False(played.IsDrawn);
-        Assert.False(overlays.LetGo(first));
-        Sprite again = played.Uncover[2];
-        Assert.NotSame(frame.Texture, again.Texture);
-        Assert.Equal((frame.Source, frame.Pivot), (again.Source, again.Pivot));
-        Assert.Equal(pixels, again.Texture.Pixels);
-        Assert.True(played.IsDrawn);
-    }
-
-    [Theory]
-    [InlineData(-1)]
-    [InlineData(TransitionArt.PlayedCount)]
-    public void The_next_change_is_one_of_the_played_overlays(int following) =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => new ArtLibrary().Transitions.TakeNext(following));
 
     /// <summary>Share of fully opaque pixels.</summary>
     private static double Coverage(Sprite s)

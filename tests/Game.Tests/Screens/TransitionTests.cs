@@ -122,26 +122,6 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
-    public void Each_change_plays_the_overlay_drawn_ahead_for_it_and_the_overlays_played_before_go()
-    {
-        var world = new TransitionWorld(seed: 7);
-        TransitionArt overlays = world.Context.Art.Transitions;
-        var played = new HashSet<int>();
-        for (int i = 0; i < 40; i++)
-        {
-            int next = overlays.NextIndex;
-            world.GoTo(1);
-            Assert.Equal(CoverStates[next] + " 0", world.StateName);
-            played.Add(next);
-            // Held: this change's overlay (still on screen) and the next one's; every other one played went.
-            int[] drawn = [.. Enumerable.Range(0, TransitionArt.PlayedCount).Where(k => overlays.Overlays[k].IsDrawn)];
-            Assert.Contains(next, drawn);
-            Assert.All(drawn, k => Assert.True(k == next || k == overlays.NextIndex, $"overlay {k} is still held"));
-        }
-        Assert.Equal(TransitionArt.PlayedCount, played.Count);
-    }
-
-    [Fact]
     public void Reloading_the_active_scene_runs_a_whole_change_with_each_sound_once()
     {
         var world = new TransitionWorld();

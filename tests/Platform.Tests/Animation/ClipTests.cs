@@ -63,30 +63,6 @@ public class ClipTests
         Assert.Equal(1, source.Reads);
     }
 
-    [Fact]
-    public void AClipThatForgotItsFramesReadsTheListAgainAtItsNextShow()
-    {
-        Sprite[] first = Frames(2), redrawn = Frames(2);
-        Sprite[] current = first;
-        var source = new Swappable(() => current);
-        var clip = new AnimationClip("c", source, 10f, loop: false);
-        Assert.Same(first[1], clip.SpriteAt(0.15f));
-
-        current = redrawn;
-        Assert.Same(first[1], clip.SpriteAt(0.15f));
-        clip.ForgetFrames();
-        Assert.Same(redrawn[1], clip.SpriteAt(0.15f));
-        Assert.Same(redrawn[0], clip.SpriteAt(0f));
-    }
-
-    private sealed class Swappable(Func<Sprite[]> items) : IReadOnlyList<Sprite>
-    {
-        public int Count => items().Length;
-        public Sprite this[int index] => items()[index];
-        public IEnumerator<Sprite> GetEnumerator() => ((IEnumerable<Sprite>)items()).GetEnumerator();
-        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
-    }
-
     [Theory]
     [InlineData(4, 10f, true, 0.4f)]
     [InlineData(1, 12f, false, 1f / 12f)]

@@ -5,9 +5,8 @@ namespace DisasterDash.Game.Art.Transitions;
 
 /// <summary>
 /// The six scene-transition overlays, in the order of the transition kinds: centre orange, centre
-/// purple, side orange, side purple, radial orange, radial purple. Each is drawn when first read (or by
-/// <see cref="DrawAsync"/>); scene changes draw only the one the next change plays (<see cref="Next"/>)
-/// and let each go once it has played, so about one overlay is held rather than all five.
+/// purple, side orange, side purple, radial orange, radial purple. Each is drawn when first played (or
+/// by <see cref="DrawAsync"/>), so one the game never plays costs nothing.
 /// </summary>
 public sealed class TransitionArt : IArtSet
 {
@@ -21,15 +20,8 @@ public sealed class TransitionArt : IArtSet
     /// <summary>Scene changes play one of the first this many overlays: the radial purple is kept out of the draw.</summary>
     public const int PlayedCount = 5;
 
-    private readonly Lock _gate = new();
-    private int _next;
-
-    /// <param name="first">The overlay the first scene change plays (below <see cref="PlayedCount"/>).</param>
-    internal TransitionArt(int first)
+    internal TransitionArt()
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(first);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(first, PlayedCount);
-        _next = first;
         List<TransitionOverlay> overlays = [];
         List<SpriteGroup> groups = [];
         foreach (OverlayShape shape in Enum.GetValues<OverlayShape>())
@@ -39,11 +31,14 @@ public sealed class TransitionArt : IArtSet
                 string name = $"{shape.ToString().ToLowerInvariant()}_{(purple ? "purple" : "orange")}";
                 OverlayShape s = shape;
                 bool p = purple;
-                TransitionOverlay overlay = new(name, shape, purple,
-                    () => (Frames($"transitions/{name}_cover", s, p, true), Frames($"transitions/{name}_uncover", s, p, false)));
-                overlays.Add(overlay);
-                groups.Add(new SpriteGroup($"{name} cover", overlay.Cover));
-                groups.Add(new SpriteGroup($"{name} uncover", overlay.Uncover));
+                var both = new Lazy<(Sprite[] Cover, Sprite[] Uncover)>(
+                    () => (Frames($"transitions/{name}_cover", s, p, true), Frames($"transitions/{name}_uncover", s, p, false)),
+                    LazyThreadSafetyMode.ExecutionAndPublication);
+                LazyFrames cover = new(FrameCount, () => both.Value.Cover);
+                LazyFrames uncover = new(FrameCount, () => both.Value.Uncover);
+                overlays.Add(new TransitionOverlay(name, shape, purple, cover, uncover));
+                groups.Add(new SpriteGroup($"{name} cover", cover));
+                groups.Add(new SpriteGroup($"{name} uncover", uncover));
             }
         }
         Overlays = overlays;
@@ -66,59 +61,6 @@ public sealed class TransitionArt : IArtSet
                 overlay.Draw();
                 return ValueTask.CompletedTask;
             });
-
-    /// <summary>
-    /// The overlay the next scene change plays. It is chosen a change ahead, so that it alone needs drawing
-    /// before that change starts; the others are drawn only when chosen.
-    /// </summary>
-    public TransitionOverlay Next
-    {
-        get
-        {
-            lock (_gate)
-                return Overlays[_next];
-        }
-    }
-
-    /// <summary>Index of <see cref="Next"/> among <see cref="Overlays"/>.</summary>
-    public int NextIndex
-    {
-        get
-        {
-            lock (_gate)
-                return _next;
-        }
-    }
-
-    /// <summary>
-    /// A scene change starts: returns the index of the overlay it plays (the one chosen ahead) and makes
-    /// overlay <paramref name="following"/> (below <see cref="PlayedCount"/>) the next change's.
-    /// </summary>
-    public int TakeNext(int following)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(following);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(following, PlayedCount);
-        lock (_gate)
-        {
-            int now = _next;
-            _next = following;
-            return now;
-        }
-    }
-
-    /// <summary>
-    /// A change's overlay has played out: its frames go (and their GPU copies) unless the next change
-    /// plays it too. True when frames were let go.
-    /// </summary>
-    public bool LetGo(int index)
-    {
-        lock (_gate)
-        {
-            if (index == _next)
-                return false;
-        }
-        return Overlays[index].Release();
-    }
 
     /// <summary>The overlay of one shape and colour.</summary>
     public TransitionOverlay Get(OverlayShape shape, bool purple) => Overlays[(int)shape * 2 + (purple ? 1 : 0)];
