@@ -12,14 +12,12 @@ namespace DisasterDash.Desktop.Graphics;
 /// driver finish all queued drawing first, so textures are uploaded as soon as they are made (art is
 /// made while a scene loads) rather than at their first draw in the middle of a run. A GPU copy is freed
 /// once nothing holds its engine texture any more (art let go on a scene change), at the collection that
-/// follows <see cref="FreeUnused"/> or a large upload, or at once when the game discards it
-/// (<see cref="EngineTexture.Discard"/>: a transition played out).
+/// follows <see cref="FreeUnused"/> or a large upload.
 /// </summary>
 internal sealed class GpuTextures
 {
     private readonly GraphicsDevice _device;
     private readonly List<EngineTexture> _made = [];
-    private readonly List<EngineTexture> _discarded = [];
     private readonly List<(WeakReference<EngineTexture> Texture, Texture2D Gpu)> _uploaded = [];
 
     public GpuTextures(GraphicsDevice device)
@@ -80,7 +78,6 @@ internal sealed class GpuTextures
     /// <summary>Uploads the textures made since the last call (on any thread); call it before a frame draws.</summary>
     public void UploadNew()
     {
-        FreeDiscarded();
         if (_releasedSinceCollection >= CollectReleasedBytes)
         {
             // Quick (no compaction, nothing handed back): the pixels' room is reused by the art drawn next.
@@ -138,23 +135,6 @@ internal sealed class GpuTextures
         if (texture != EngineTexture.SolidWhite)
             texture.ReleasePixels();
         return gpu;
-    }
-
-    // Textures the game says nothing will draw again: their GPU copies go now, not at a collection.
-    private void FreeDiscarded()
-    {
-        EngineTexture.TakeDiscarded(_discarded);
-        if (_discarded.Count == 0)
-            return;
-        foreach (EngineTexture texture in _discarded)
-        {
-            if (texture.GpuHandle is not Texture2D { IsDisposed: false } gpu)
-                continue;
-            GpuBytes -= 4L * gpu.Width * gpu.Height;
-            gpu.Dispose();
-            texture.GpuHandle = null;
-        }
-        _discarded.Clear();
     }
 
     // The engine textures collected are out of every sprite: nothing can draw their GPU copies again.

@@ -10,7 +10,6 @@ public sealed class Texture
     // Declared before SolidWhite: static initialisers run in order, and its constructor uses them.
     private static readonly Lock CreatedGate = new();
     private static List<Texture>? _created;
-    private static List<Texture>? _discarded;
 
     public Texture(string name, int width, int height, byte[] pixels)
     {
@@ -137,36 +136,18 @@ public sealed class Texture
     internal static void RecordCreated()
     {
         lock (CreatedGate)
-        {
             _created ??= [SolidWhite];
-            _discarded ??= [];
-        }
     }
-
-    /// <summary>
-    /// Nothing will draw this texture again (its art was let go and its sprites dropped): a window host
-    /// frees its GPU copy at its next frame, without waiting for a collection to find it unreferenced.
-    /// </summary>
-    public void Discard()
-    {
-        lock (CreatedGate)
-            _discarded?.Add(this);
-    }
-
-    /// <summary>Moves the textures discarded since the last call into <paramref name="into"/>.</summary>
-    internal static void TakeDiscarded(List<Texture> into) => Take(ref _discarded, into);
 
     /// <summary>Moves the textures made since the last call into <paramref name="into"/>.</summary>
-    internal static void TakeCreated(List<Texture> into) => Take(ref _created, into);
-
-    private static void Take(ref List<Texture>? from, List<Texture> into)
+    internal static void TakeCreated(List<Texture> into)
     {
         lock (CreatedGate)
         {
-            if (from is null)
+            if (_created is null)
                 return;
-            into.AddRange(from);
-            from.Clear();
+            into.AddRange(_created);
+            _created.Clear();
         }
     }
 

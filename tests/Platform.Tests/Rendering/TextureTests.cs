@@ -25,30 +25,6 @@ public class TextureTests
     }
 
     [Fact]
-    public async Task DiscardedTexturesReachTheHostOnceFromAnyThread()
-    {
-        Texture.RecordCreated();
-        var taken = new List<Texture>();
-        Texture.TakeDiscarded(taken);
-        taken.Clear();
-
-        var here = new Texture("here", 1, 1, new byte[4]);
-        var there = new Texture("there", 1, 1, new byte[4]);
-        var kept = new Texture("kept", 1, 1, new byte[4]);
-        here.Discard();
-        await Task.Run(there.Discard);
-        Texture.TakeDiscarded(taken);
-        Assert.Contains(here, taken);
-        Assert.Contains(there, taken);
-        Assert.DoesNotContain(kept, taken);
-
-        taken.Clear();
-        Texture.TakeDiscarded(taken);
-        Assert.DoesNotContain(here, taken);
-        Assert.DoesNotContain(there, taken);
-    }
-
-    [Fact]
     public void ScratchTexturesNeverReachTheHost()
     {
         Texture.RecordCreated();
