@@ -162,13 +162,20 @@ public sealed class AccountFileTests
     internal static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 }
 
-/// <summary>The sessions' table on PostgreSQL: one made when the session id was its key keeps its rows and loses that index.</summary>
+/// <summary>
+/// The sessions' table on PostgreSQL: one made by an older server keeps its rows and their tokens, and a token's
+/// rotation rewrites its row in place, leaving every index as it was.
+/// </summary>
 public sealed class AccountTableTestsOnPostgres : CloudTests, IOnPostgres
 {
     protected override TestStorage Storage => TestStorage.Postgres;
 
-    [CloudFact]
-    public async Task ATableOfTheOlderLayoutKeepsItsSessions()
+    // The layouts older servers made: sessions keyed by their id, then keyed by nothing, with the refresh token's
+    // hash unique over every row (and naming the rows for replication).
+    [CloudTheory]
+    [InlineData("id text PRIMARY KEY", "")]
+    [InlineData("id text NOT NULL", "ALTER TABLE account_session REPLICA IDENTITY USING INDEX account_session_refresh_hash_key;")]
+    public async Task ATableOfAnOlderLayoutKeepsItsSessionsAndTheirTokens(string idColumn, string identity)
     {
         string schema = PostgresCluster.Instance.NewSchema();
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
@@ -178,10 +185,13 @@ public sealed class AccountTableTestsOnPostgres : CloudTests, IOnPostgres
             await using var layout = new NpgsqlCommand($"""
                 CREATE TABLE account(uid text PRIMARY KEY, provider text NOT NULL, provider_uid text, display_name text NOT NULL,
                     email text, created_at bigint NOT NULL, last_login_at bigint NOT NULL);
-                CREATE TABLE account_session(id text PRIMARY KEY, uid text NOT NULL, refresh_hash text NOT NULL UNIQUE,
+                CREATE TABLE account_session({idColumn}, uid text NOT NULL, refresh_hash text NOT NULL UNIQUE,
                     created_at bigint NOT NULL, expires_at bigint NOT NULL);
+                {identity}
                 INSERT INTO account VALUES('keeper', 'anonymous', NULL, '', NULL, 1000, 1000);
+                INSERT INTO account VALUES('leaver', 'anonymous', NULL, '', NULL, 1000, 1000);
                 INSERT INTO account_session VALUES('keeper-session', 'keeper', '{AccountFileTests.Hash("keeper-token")}', 1000, {now + 86_400_000});
+                INSERT INTO account_session VALUES('leaver-session', 'leaver', '{AccountFileTests.Hash("leaver-token")}', 1000, {now + 86_400_000});
                 """, older);
             await layout.ExecuteNonQueryAsync();
         }
@@ -191,14 +201,29 @@ public sealed class AccountTableTestsOnPostgres : CloudTests, IOnPostgres
             ["Cloud:Postgres"] = schema,
             ["Cloud:SecretsFile"] = Path.Combine(TestCloud.NewFolder("older-sessions"), "secrets.json"),
         };
+        string? kept = null;
         for (int start = 0; start < 2; start++)
         {
             await using var cloud = await TestCloud.StartAsync(settings, Storage);
-            var kept = await cloud.Accounts.RefreshAsync(start == 0 ? "keeper-token" : "not-used-again", now);
             if (start == 0)
             {
-                Assert.Equal(("keeper", "keeper-session"), (kept?.Account.Uid, kept?.SessionId));
-                Assert.Equal("keeper-session", await cloud.Accounts.SignOutAsync(kept!.RefreshToken));
+                // The older token works once and is answered with one of the current form, which works in turn.
+                var rotated = await cloud.Accounts.RefreshAsync("keeper-token", now);
+                Assert.Equal(("keeper", "keeper-session"), (rotated?.Account.Uid, rotated?.SessionId));
+                Assert.StartsWith("keeper.", rotated!.RefreshToken, StringComparison.Ordinal);
+                Assert.Null(await cloud.Accounts.RefreshAsync("keeper-token", now));
+                kept = (await cloud.Accounts.RefreshAsync(rotated.RefreshToken, now))?.RefreshToken;
+                Assert.NotNull(kept);
+                Assert.Null(await cloud.Accounts.RefreshAsync(rotated.RefreshToken, now));
+
+                // A token of the older form also signs out.
+                Assert.Equal("leaver-session", await cloud.Accounts.SignOutAsync("leaver-token"));
+            }
+            else
+            {
+                var again = await cloud.Accounts.RefreshAsync(kept!, now);
+                Assert.Equal(("keeper", "keeper-session"), (again?.Account.Uid, again?.SessionId));
+                Assert.Equal("keeper-session", await cloud.Accounts.SignOutAsync(again!.RefreshToken));
             }
 
             Assert.NotNull(await cloud.Accounts.CreateAnonymousAsync(now));
@@ -207,12 +232,64 @@ public sealed class AccountTableTestsOnPostgres : CloudTests, IOnPostgres
         await using var check = new NpgsqlConnection(schema);
         await check.OpenAsync();
         await using var shape = new NpgsqlCommand("""
-            SELECT (SELECT count(*) FROM pg_constraint WHERE conrelid = 'account_session'::regclass AND contype = 'p'),
+            SELECT (SELECT count(*) FROM pg_constraint WHERE conrelid = 'account_session'::regclass AND contype IN ('p', 'u')),
                    (SELECT relreplident::text FROM pg_class WHERE oid = 'account_session'::regclass),
-                   (SELECT count(*) FROM account_session), (SELECT count(*) FROM revocation WHERE sid = 'keeper-session')
+                   (SELECT count(*) FROM account_session),
+                   (SELECT count(*) FROM revocation WHERE sid IN ('keeper-session', 'leaver-session')),
+                   (SELECT count(*) FROM account_session WHERE refresh_hash IS NOT NULL)
             """, check);
         await using var reader = await shape.ExecuteReaderAsync();
         Assert.True(await reader.ReadAsync());
-        Assert.Equal((0L, "i", 2L, 1L), (reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3)));
+        Assert.Equal((0L, "f", 2L, 2L, 0L), (reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4)));
+    }
+
+    [CloudFact]
+    public async Task ARotationRewritesItsRowInPlaceAndNoIndex()
+    {
+        string schema = PostgresCluster.Instance.NewSchema();
+        var settings = new Dictionary<string, string?>
+        {
+            ["Cloud:Postgres"] = schema,
+            ["Cloud:SecretsFile"] = Path.Combine(TestCloud.NewFolder("rotations"), "secrets.json"),
+        };
+        const int Players = 10;
+        const int Rotations = 2;
+        await using (var cloud = await TestCloud.StartAsync(settings, Storage))
+        {
+            long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            var tokens = new List<string>();
+            for (int i = 0; i < Players; i++)
+            {
+                tokens.Add((await cloud.Accounts.CreateAnonymousAsync(now)).RefreshToken);
+            }
+
+            for (int round = 0; round < Rotations; round++)
+            {
+                for (int i = 0; i < Players; i++)
+                {
+                    tokens[i] = (await cloud.Accounts.RefreshAsync(tokens[i], now))!.RefreshToken;
+                }
+            }
+        }
+
+        // The servers' processes report their counts when their connections close.
+        await using var check = new NpgsqlConnection(schema);
+        await check.OpenAsync();
+        long updated = 0;
+        long inPlace = -1;
+        for (int attempt = 0; attempt < 100 && updated < Players * Rotations; attempt++)
+        {
+            await Task.Delay(100);
+            await using var counts = new NpgsqlCommand("""
+                SELECT pg_stat_clear_snapshot();
+                SELECT n_tup_upd, n_tup_hot_upd FROM pg_stat_user_tables WHERE schemaname = current_schema() AND relname = 'account_session'
+                """, check);
+            await using var reader = await counts.ExecuteReaderAsync();
+            await reader.NextResultAsync();
+            Assert.True(await reader.ReadAsync());
+            (updated, inPlace) = (reader.GetInt64(0), reader.GetInt64(1));
+        }
+
+        Assert.Equal((Players * Rotations, Players * Rotations), (updated, inPlace));
     }
 }
