@@ -45,6 +45,10 @@ public class SessionTests : CloudTests
         cloud.Clock.Advance(TimeSpan.FromDays(days));
         var answer = await RefreshAsync(cloud, refresh);
         Assert.Equal(stillGood ? HttpStatusCode.OK : HttpStatusCode.Unauthorized, answer.Status);
+
+        // A token that comes after its session expired ends that session, and the ending is logged for every instance.
+        var ended = (await cloud.Accounts.RevocationsSinceAsync(0)).Where(revocation => revocation.SessionId != null);
+        Assert.Equal(stillGood ? 0 : 1, ended.Count());
     }
 
     [CloudFact]
