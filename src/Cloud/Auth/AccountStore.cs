@@ -86,7 +86,7 @@ public abstract class AccountStore(TimeSpan sessionLifetime) : IAsyncDisposable
     }
 
     // Upper-case hex of the SHA-256 of the token's UTF-8 text: the only form of a refresh token that is stored.
-    protected static string Hash(string token)
+    protected static string Hash(ReadOnlySpan<char> token)
     {
         int length = Encoding.UTF8.GetMaxByteCount(token.Length);
         byte[]? rented = length > 512 ? ArrayPool<byte>.Shared.Rent(length) : null;

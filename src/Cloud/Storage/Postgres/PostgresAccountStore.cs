@@ -1,3 +1,5 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
 using DisasterDash.Cloud.Auth;
 using Microsoft.Extensions.Logging;
 using Npgsql;
@@ -67,20 +69,20 @@ public sealed class PostgresAccountStore : AccountStore
         -- so the row's new version stays in its page and no index gets a new entry. Each session is looked up
         -- through an index: joined to the whole list, the planner read and sorted the whole table for every batch.
         CREATE OR REPLACE FUNCTION dd_rotate_sessions(uids text[], olds text[], nexts text[], expiries bigint[], nows bigint[])
-            RETURNS TABLE(uid text, provider text, display_name text, email text, created_at bigint, last_login_at bigint, id text, next text)
+            RETURNS TABLE(uid text, provider text, display_name text, email text, created_at bigint, last_login_at bigint, id text, listed bigint)
             LANGUAGE sql SET enable_hashjoin = off SET enable_mergejoin = off SET enable_seqscan = off AS $$
-            WITH r AS MATERIALIZED (SELECT * FROM unnest(uids, olds, nexts, expiries, nows) AS r(uid, old, next, expires, now)),
+            WITH r AS MATERIALIZED (SELECT * FROM unnest(uids, olds, nexts, expiries, nows) WITH ORDINALITY AS r(uid, old, next, expires, now, listed)),
             named AS (
                 UPDATE account_session SET secret_hash = r.next, expires_at = r.expires FROM r
                 WHERE r.uid IS NOT NULL AND account_session.uid = r.uid AND account_session.secret_hash = r.old
                     AND account_session.expires_at > r.now
-                RETURNING account_session.id, account_session.uid, r.next),
+                RETURNING account_session.id, account_session.uid, r.listed),
             older AS (
                 UPDATE account_session SET refresh_hash = NULL, secret_hash = r.next, expires_at = r.expires FROM r
                 WHERE r.uid IS NULL AND account_session.refresh_hash = r.old AND account_session.expires_at > r.now
-                RETURNING account_session.id, account_session.uid, r.next),
+                RETURNING account_session.id, account_session.uid, r.listed),
             s AS (SELECT * FROM named UNION ALL SELECT * FROM older)
-            SELECT a.uid, a.provider, a.display_name, a.email, a.created_at, a.last_login_at, s.id, s.next FROM s JOIN account a ON a.uid = s.uid
+            SELECT a.uid, a.provider, a.display_name, a.email, a.created_at, a.last_login_at, s.id, s.listed FROM s JOIN account a ON a.uid = s.uid
         $$;
         CREATE OR REPLACE FUNCTION dd_session_ended() RETURNS trigger LANGUAGE plpgsql AS $$
         BEGIN
@@ -133,8 +135,8 @@ public sealed class PostgresAccountStore : AccountStore
     {
         // The random ids and the token's hash are made here, on the caller's thread, not in the commit loop.
         var account = new Account(NewUid(), "anonymous", "", null, now, now);
-        var (secret, secretHash) = NewSecret();
-        var fresh = new NewSession(new Session(account, NewSessionId(), TokenOf(account.Uid, secret)), secretHash);
+        var (token, secretHash) = NewToken(account.Uid);
+        var fresh = new NewSession(new Session(account, NewSessionId(), token), secretHash);
         return await _signUps.EnqueueAsync(fresh).ConfigureAwait(false)
             ? fresh.Session
             : throw new InvalidOperationException("The new account could not be stored.");
@@ -212,19 +214,23 @@ public sealed class PostgresAccountStore : AccountStore
     // those whose session has expired end it afterwards.
     private async Task<bool> CommitRefreshesAsync(IReadOnlyList<Rotation> rotations, Rotated?[] answers)
     {
+        // The answers left empty below are the refused tokens (the array may hold an earlier batch's answers).
+        Array.Clear(answers);
         await using var connection = await _database.Source.OpenConnectionAsync().ConfigureAwait(false);
         await using var batch = new NpgsqlBatch(connection);
         batch.BatchCommands.Add(Command(RotateSessions, rotations.Select(r => r.Token.Uid).ToArray(), rotations.Select(r => r.Token.StoredHash).ToArray(),
             rotations.Select(r => r.NextHash).ToArray(), rotations.Select(r => r.Now + SessionLifetimeMs).ToArray(), rotations.Select(r => r.Now).ToArray()));
-        var rotatedTo = new Dictionary<string, (Account Account, string SessionId)>(StringComparer.Ordinal);
         await using (var reader = await batch.ExecuteReaderAsync().ConfigureAwait(false))
         {
-            // Through the end of the batch, so that its commit has happened before anyone is answered.
+            // Through the end of the batch, so that its commit has happened before anyone is answered. Each row
+            // names the rotation it answers by its place in the list (from 1).
             do
             {
                 while (await reader.ReadAsync().ConfigureAwait(false))
                 {
-                    rotatedTo[reader.GetString(7)] = (ReadAccount(reader), reader.GetString(6));
+                    var account = ReadAccount(reader);
+                    int listed = (int)reader.GetInt64(7) - 1;
+                    answers[listed] = new Rotated(new Session(account, reader.GetString(6), TokenOf(account.Uid, rotations[listed].Next)));
                 }
             }
             while (await reader.NextResultAsync().ConfigureAwait(false));
@@ -233,12 +239,10 @@ public sealed class PostgresAccountStore : AccountStore
         var refused = new List<Rotation>();
         for (int i = 0; i < rotations.Count; i++)
         {
-            var rotation = rotations[i];
-            bool found = rotatedTo.TryGetValue(rotation.NextHash, out var to);
-            answers[i] = new Rotated(found ? new Session(to.Account, to.SessionId, TokenOf(to.Account.Uid, rotation.Next)) : null);
-            if (!found)
+            if (answers[i] == null)
             {
-                refused.Add(rotation);
+                answers[i] = new Rotated(null);
+                refused.Add(rotations[i]);
             }
         }
 
@@ -324,13 +328,25 @@ public sealed class PostgresAccountStore : AccountStore
         return (secret, Hash(secret));
     }
 
+    // A new token of an account already known, made as one string (a sign-up makes one for every player).
+    private static (string Token, string SecretHash) NewToken(string uid)
+    {
+        Span<byte> random = stackalloc byte[32];
+        RandomNumberGenerator.Fill(random);
+        Span<char> text = stackalloc char[uid.Length + 1 + Base64Url.GetEncodedLength(random.Length)];
+        uid.CopyTo(text);
+        text[uid.Length] = '.';
+        Base64Url.EncodeToChars(random, text[(uid.Length + 1)..]);
+        return (new string(text), Hash(text[(uid.Length + 1)..]));
+    }
+
     /// <summary>A refresh token as presented: the account it names (none for the older form) and the hash its session keeps.</summary>
     private readonly record struct Presented(string? Uid, string StoredHash)
     {
         public static Presented Of(string token)
         {
             int dot = token.IndexOf('.', StringComparison.Ordinal);
-            return dot > 0 && dot < token.Length - 1 ? new Presented(token[..dot], Hash(token[(dot + 1)..])) : new Presented(null, Hash(token));
+            return dot > 0 && dot < token.Length - 1 ? new Presented(token[..dot], Hash(token.AsSpan(dot + 1))) : new Presented(null, Hash(token));
         }
     }
 
