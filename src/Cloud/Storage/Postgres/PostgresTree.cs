@@ -33,8 +33,9 @@ internal static class PostgresTree
         -- less the siblings whose keys extend the path's last key with a letter before '/'. Path by path, so the
         -- range keeps its index: joined to a list of paths, a busy table that had grown between vacuums was read whole.
         -- Only a path with children has anything below it. Most writes put a value over a value, so the range is
-        -- looked at only past that check: an equality on the key's first column that keeps one cached plan, where
-        -- the range statement was planned anew at every run (about 80 microseconds a path, most of a batch's time).
+        -- looked at only past that check: an equality on the key's first column, whose cached plan is as good as a
+        -- fresh one. The range's cached plan was not always kept: planned anew at each run, with its bounds looked
+        -- up in a bloated index, it cost about 60 microseconds a path and most of a batch's time.
         CREATE OR REPLACE FUNCTION dd_delete_below(paths text[]) RETURNS void LANGUAGE plpgsql AS $$
         DECLARE
             p text;
