@@ -40,6 +40,75 @@ public class GroupCommitTests
         Assert.Equal(2 + Waiting, calls);
     }
 
+    [Fact]
+    public async Task TheWorkWaitingIsSharedAmongTheLoopsNotTakenWholeByTheFirstOneFree()
+    {
+        const int Loops = 4;
+        var batches = new List<(int[] Works, TaskCompletionSource Release)>();
+        var begun = new SemaphoreSlim(0);
+        await using var group = new PostgresGroupCommit<int, int>(async (works, answers) =>
+        {
+            var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (batches)
+            {
+                batches.Add((works.ToArray(), release));
+            }
+
+            begun.Release();
+            await release.Task;
+            for (int i = 0; i < works.Count; i++)
+            {
+                answers[i] = works[i] + 1000;
+            }
+
+            return true;
+        }, failed: -1, maxBatch: 64, Loops, NullLogger.Instance);
+
+        // Every loop is held in a batch of one while forty pieces queue up behind them.
+        var pending = new List<Task<int>>();
+        try
+        {
+            for (int i = 0; i < Loops; i++)
+            {
+                pending.Add(group.EnqueueAsync(i));
+                Assert.True(await begun.WaitAsync(TimeSpan.FromSeconds(10)), "every loop takes a piece");
+            }
+
+            for (int i = Loops; i < Loops + 40; i++)
+            {
+                pending.Add(group.EnqueueAsync(i));
+            }
+
+            // Each loop let go in turn takes its share of the 44 pieces on hand (11), not all that wait.
+            for (int loop = 0; loop < Loops; loop++)
+            {
+                lock (batches)
+                {
+                    batches[loop].Release.SetResult();
+                }
+
+                Assert.True(await begun.WaitAsync(TimeSpan.FromSeconds(10)), $"loop {loop + 1} of {Loops} let go takes a batch");
+            }
+        }
+        finally
+        {
+            // Whatever happened, no loop is left held, so the group can be disposed.
+            lock (batches)
+            {
+                foreach (var batch in batches)
+                {
+                    batch.Release.TrySetResult();
+                }
+            }
+        }
+
+        int[] answers = await Task.WhenAll(pending).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(Enumerable.Range(1000, Loops + 40), answers);
+        var later = batches.Skip(Loops).Select(b => b.Works.Length).ToList();
+        Assert.All(later, size => Assert.InRange(size, 1, 11));
+        Assert.Equal(Enumerable.Range(Loops, 40), batches.Skip(Loops).SelectMany(b => b.Works).Order());
+    }
+
     // Piece 0 is committed alone and held there while pieces 1..Waiting queue up behind it, so they go as one batch.
     // Each stored piece is answered with its number plus 1000; a failed one with -1.
     private static async Task<(int[] Answers, int Calls)> RunAsync(Func<IReadOnlyList<int>, bool> commit)

@@ -108,6 +108,34 @@ public sealed class TokenServiceTests
         Assert.EndsWith(".", error);
     }
 
+    [Fact]
+    public void EachTokenIsSignedAndCheckedWithTheKeyItIsGivenAsKeysAlternateOrChangeInPlace()
+    {
+        byte[] first = Encoding.UTF8.GetBytes("the first key of this test, long enough for HS256");
+        byte[] second = Encoding.UTF8.GetBytes("the second key of this test, long enough for HS256");
+        string byFirst = SignedToken.Create(first, "{}"u8);
+        string bySecond = SignedToken.Create(second, "{}"u8);
+
+        Assert.NotEqual(byFirst, bySecond);
+        string? error;
+        for (int round = 0; round < 2; round++)
+        {
+            Assert.NotNull(SignedToken.VerifiedClaims(first, byFirst, out _));
+            Assert.Null(SignedToken.VerifiedClaims(first, bySecond, out error));
+            Assert.Equal("has a signature that does not match", error);
+            Assert.NotNull(SignedToken.VerifiedClaims(second, bySecond, out _));
+            Assert.Null(SignedToken.VerifiedClaims(second, byFirst, out _));
+        }
+
+        // The same array with other bytes is another key: what the old bytes signed no longer matches.
+        Assert.NotNull(SignedToken.VerifiedClaims(first, byFirst, out _));
+        first[0] ^= 1;
+        Assert.Null(SignedToken.VerifiedClaims(first, byFirst, out error));
+        Assert.Equal("has a signature that does not match", error);
+        Assert.NotNull(SignedToken.VerifiedClaims(first, SignedToken.Create(first, "{}"u8), out _));
+        Assert.NotEqual(byFirst, SignedToken.Create(first, "{}"u8));
+    }
+
     private static (TokenService Tokens, SessionRevocations Revocations, ManualClock Clock) Service()
     {
         var clock = new ManualClock();

@@ -14,6 +14,11 @@ namespace DisasterDash.Cloud.Auth;
 /// </remarks>
 public static class SignedToken
 {
+    // Each thread keeps the HMAC of the last key it used, keyed once: keying a new one for every token cost
+    // several times the hashing of the token itself.
+    [ThreadStatic]
+    private static KeyedHmac? _hmac;
+
     private const int StackLimit = 1024;
     private static readonly byte[] Header = Encoding.ASCII.GetBytes(Base64Url.EncodeToString("""{"alg":"HS256","typ":"JWT"}"""u8));
     private static readonly int SignatureChars = Base64Url.GetEncodedLength(HMACSHA256.HashSizeInBytes);
@@ -31,7 +36,7 @@ public static class SignedToken
         token[Header.Length] = (byte)'.';
         Base64Url.EncodeToUtf8(claimsJson, token[(Header.Length + 1)..]);
         Span<byte> signature = stackalloc byte[HMACSHA256.HashSizeInBytes];
-        HMACSHA256.HashData(key, token[..signedLength], signature);
+        Sign(key, token[..signedLength], signature);
         token[signedLength] = (byte)'.';
         Base64Url.EncodeToUtf8(signature, token[(signedLength + 1)..]);
         string text = Encoding.ASCII.GetString(token[..length]);
@@ -84,7 +89,7 @@ public static class SignedToken
         Span<byte> signed = (rented ?? stackalloc byte[second])[..second];
         Encoding.ASCII.GetBytes(token.AsSpan(0, second), signed);
         Span<byte> expected = stackalloc byte[HMACSHA256.HashSizeInBytes];
-        HMACSHA256.HashData(key, signed, expected);
+        Sign(key, signed, expected);
         if (rented != null)
         {
             ArrayPool<byte>.Shared.Return(rented);
@@ -115,6 +120,22 @@ public static class SignedToken
             return null;
         }
     }
+
+    private static void Sign(byte[] key, ReadOnlySpan<byte> data, Span<byte> signature)
+    {
+        var hmac = _hmac;
+        if (hmac == null || !key.AsSpan().SequenceEqual(hmac.Key))
+        {
+            hmac?.Hash.Dispose();
+            _hmac = hmac = new KeyedHmac(key.ToArray(), IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, key));
+        }
+
+        hmac.Hash.AppendData(data);
+        hmac.Hash.GetHashAndReset(signature);
+    }
+
+    // The key is a copy, so a key array changed by its owner afterwards is not mistaken for the one this HMAC holds.
+    private sealed record KeyedHmac(byte[] Key, IncrementalHash Hash);
 
     private static bool Equals(ReadOnlySpan<char> text, byte[] ascii)
     {

@@ -5,7 +5,7 @@ using Npgsql;
 namespace DisasterDash.Cloud.Storage.Postgres;
 
 /// <summary>
-/// Group commit on PostgreSQL: a few loops each take every piece of work waiting, commit them in one transaction
+/// Group commit on PostgreSQL: a few loops each take an even share of the work waiting, commit it in one transaction
 /// and answer each after that commit. When a batch fails, its pieces are committed one by one, so one bad piece
 /// (a write-once path already taken) fails alone and the others still land. When the database cannot be reached,
 /// the batch fails at once: trying each piece alone would only wait for the same connection time-out once a piece.
@@ -19,7 +19,11 @@ internal sealed class PostgresGroupCommit<TWork, TResult> : IAsyncDisposable
     private readonly TResult _failed;
     private readonly ILogger _logger;
     private readonly int _maxBatch;
+    private readonly int _loopCount;
     private readonly Task[] _loops;
+
+    // Pieces in the batches being committed now.
+    private int _committing;
 
     /// <param name="commit">Commits a batch in one transaction, filling in each piece's answer; false when nothing was stored.</param>
     /// <param name="failed">The answer of a piece that failed on its own.</param>
@@ -30,7 +34,8 @@ internal sealed class PostgresGroupCommit<TWork, TResult> : IAsyncDisposable
         _failed = failed;
         _logger = logger;
         _maxBatch = Math.Max(1, maxBatch);
-        _loops = Enumerable.Range(0, Math.Max(1, loops)).Select(_ => Task.Run(RunAsync)).ToArray();
+        _loopCount = Math.Max(1, loops);
+        _loops = Enumerable.Range(0, _loopCount).Select(_ => Task.Run(RunAsync)).ToArray();
     }
 
     public Task<TResult> EnqueueAsync(TWork work)
@@ -46,7 +51,12 @@ internal sealed class PostgresGroupCommit<TWork, TResult> : IAsyncDisposable
         var reader = _queue.Reader;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            while (batch.Count < _maxBatch && reader.TryRead(out var next))
+            // An even share of the work on hand, waiting or being committed. A loop that took everything waiting
+            // would join the pieces its neighbours had just answered into its own batch, and batches only ever
+            // joined: one grew to most of the work while the others ran nearly empty, and a piece in the large
+            // batch waited for all of it.
+            int share = Math.Clamp((reader.Count + Volatile.Read(ref _committing) + _loopCount - 1) / _loopCount, 1, _maxBatch);
+            while (batch.Count < share && reader.TryRead(out var next))
             {
                 batch.Add(next);
                 works.Add(next.Work);
@@ -57,6 +67,7 @@ internal sealed class PostgresGroupCommit<TWork, TResult> : IAsyncDisposable
                 continue;
             }
 
+            Interlocked.Add(ref _committing, batch.Count);
             var answers = new TResult[batch.Count];
             Outcome outcome = await CommitAsync(works, answers).ConfigureAwait(false);
             if (outcome == Outcome.TryAlone && batch.Count > 1)
@@ -74,6 +85,7 @@ internal sealed class PostgresGroupCommit<TWork, TResult> : IAsyncDisposable
                 Array.Fill(answers, _failed);
             }
 
+            Interlocked.Add(ref _committing, -batch.Count);
             for (int i = 0; i < batch.Count; i++)
             {
                 batch[i].Done.TrySetResult(answers[i]);

@@ -32,12 +32,18 @@ internal static class PostgresTree
         -- Everything below each path, one range of the primary key a path: from the path to the end of its subtree,
         -- less the siblings whose keys extend the path's last key with a letter before '/'. Path by path, so the
         -- range keeps its index: joined to a list of paths, a busy table that had grown between vacuums was read whole.
+        -- Only a path with children has anything below it. Most writes put a value over a value, so the range is
+        -- looked at only past that check: an equality on the key's first column, whose cached plan is as good as a
+        -- fresh one. The range's cached plan was not always kept: planned anew at each run, with its bounds looked
+        -- up in a bloated index, it cost about 60 microseconds a path and most of a batch's time.
         CREATE OR REPLACE FUNCTION dd_delete_below(paths text[]) RETURNS void LANGUAGE plpgsql AS $$
         DECLARE
             p text;
         BEGIN
             FOREACH p IN ARRAY paths LOOP
-                DELETE FROM node WHERE parent >= p AND parent < p || '0' AND (parent = p OR parent > p || '/');
+                IF EXISTS (SELECT 1 FROM node WHERE parent = p) THEN
+                    DELETE FROM node WHERE parent >= p AND parent < p || '0' AND (parent = p OR parent > p || '/');
+                END IF;
             END LOOP;
         END $$;
         """ + PostgresChangeCounters.Schema;
