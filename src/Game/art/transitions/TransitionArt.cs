@@ -149,11 +149,12 @@ public sealed class TransitionArt : IArtSet, IThreadPoolWorkItem
     }
 
     // The overlay whose GPU copies the one drawn now takes: held by the window, and neither playing now
-    // nor the next (the last change's). None while fewer than two are held.
+    // nor the next (the last change's). None while fewer than two are held. Indexed: no enumerator is made.
     private TransitionOverlay? LetGo(TransitionOverlay drawn)
     {
-        foreach (TransitionOverlay o in Overlays)
+        for (int i = 0; i < Overlays.Count; i++)
         {
+            TransitionOverlay o = Overlays[i];
             if (o != drawn && o != _playing && o != Next && o.IsOnGpu && !o.CoverStrip.HasPixels && !o.UncoverStrip.HasPixels)
                 return o;
         }
