@@ -15,7 +15,10 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     /// <summary>Gain over everything the game plays (the clips themselves peak at up to 0.9 of full scale).</summary>
     public const float MasterVolume = 0.55f;
 
-    private bool _failed;
+    private volatile bool _failed;
+
+    // A load hands clips over on its own thread while the main thread plays others (or the same one).
+    private readonly Lock _making = new();
 
     private MonoGameAudioBackend()
     {
@@ -103,18 +106,24 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     {
         if (clip.BackendHandle is SoundEffect cached && !cached.IsDisposed)
             return cached;
-        if (clip.Samples.Length == 0)
-            return null;
-        SoundEffect? made = null;
-        Guard(() =>
+        lock (_making)
         {
-            byte[] pcm = MemoryMarshal.AsBytes(clip.Samples.AsSpan()).ToArray();
-            made = new SoundEffect(pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono) { Name = clip.Name };
-        });
-        clip.BackendHandle = made;
-        // The device holds the sound now: the clip's own samples go (music tracks are megabytes each).
-        if (made is not null)
-            clip.ReleaseSamples();
-        return made;
+            if (clip.BackendHandle is SoundEffect other && !other.IsDisposed)
+                return other;
+            short[] samples = clip.Samples;
+            if (samples.Length == 0)
+                return null;
+            SoundEffect? made = null;
+            Guard(() =>
+            {
+                byte[] pcm = MemoryMarshal.AsBytes(samples.AsSpan()).ToArray();
+                made = new SoundEffect(pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono) { Name = clip.Name };
+            });
+            clip.BackendHandle = made;
+            // The device holds the sound now: the clip's own samples go (music tracks are megabytes each).
+            if (made is not null)
+                clip.ReleaseSamples();
+            return made;
+        }
     }
 }

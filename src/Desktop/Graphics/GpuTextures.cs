@@ -106,13 +106,16 @@ internal sealed class GpuTextures
             return;
         foreach (EngineTexture texture in _made)
         {
-            if (texture.GpuHandle is not Texture2D { IsDisposed: false })
+            if (texture.GpuHandle is Texture2D { IsDisposed: false } painted)
             {
-                long bytes = 4L * texture.Width * texture.Height;
-                _released += bytes;
-                _releasedSinceCollection += bytes;
-                _uploadedSinceScene += bytes;
+                if (texture.HasPixels && texture != EngineTexture.SolidWhite)
+                    Repaint(texture, painted);
+                continue;
             }
+            long bytes = 4L * texture.Width * texture.Height;
+            _released += bytes;
+            _releasedSinceCollection += bytes;
+            _uploadedSinceScene += bytes;
             Get(texture);
         }
         _made.Clear();
@@ -135,6 +138,20 @@ internal sealed class GpuTextures
         if (texture != EngineTexture.SolidWhite)
             texture.ReleasePixels();
         return gpu;
+    }
+
+    // A texture painted anew (in the place of another one's picture, or over its own): its new picture
+    // goes into the GPU copy it holds, which is its own from now on, and its pixels go as after any upload.
+    private void Repaint(EngineTexture texture, Texture2D gpu)
+    {
+        gpu.SetData(texture.Pixels);
+        gpu.Name = texture.Name;
+        for (int i = 0; i < _uploaded.Count; i++)
+        {
+            if (_uploaded[i].Gpu == gpu)
+                _uploaded[i].Texture.SetTarget(texture);
+        }
+        texture.ReleasePixels();
     }
 
     // The engine textures collected are out of every sprite: nothing can draw their GPU copies again.

@@ -82,13 +82,13 @@ public sealed class ArtLibrary
     public Sprite Preview(background map) => _previews[(int)map].Value;
 
     /// <summary>
-    /// Draws sets in parallel: always the items, UI and the transitions the game plays, plus the given
+    /// Draws sets in parallel: always the items, UI and the transitions drawn ahead of the scene changes, plus the given
     /// maps and characters (all of them when null; pass empty lists to skip). Sets already drawn cost nothing.
     /// </summary>
     public Task WarmUpAsync(IEnumerable<background>? maps = null, IEnumerable<players>? characters = null, CancellationToken cancellationToken = default)
     {
         List<Action> jobs = [() => _ = Items, () => _ = Ui];
-        foreach (TransitionOverlay overlay in Transitions.Played)
+        foreach (TransitionOverlay overlay in Transitions.Ahead)
             jobs.Add(overlay.Draw);
         foreach (background b in maps ?? Enum.GetValues<background>())
             jobs.Add(() => Map(b));

@@ -12,7 +12,11 @@ namespace DisasterDash.Game.Art;
 public static class SkiaTextures
 {
     /// <summary>Draws a texture of the given pixel size; the canvas starts transparent and anti-aliasing is up to the paints.</summary>
-    public static Texture Draw(string name, int width, int height, Action<SKCanvas> draw)
+    public static Texture Draw(string name, int width, int height, Action<SKCanvas> draw) =>
+        new(name, width, height, DrawPixels(name, width, height, draw));
+
+    /// <summary>Draws into new pixels of the given size (premultiplied RGBA), for a texture's <see cref="Texture.Paint"/>.</summary>
+    public static byte[] DrawPixels(string name, int width, int height, Action<SKCanvas> draw)
     {
         SKImageInfo info = new(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         // The canvas draws straight into the texture's own bytes: no second copy of the picture exists
@@ -33,7 +37,7 @@ public static class SkiaTextures
         {
             pin.Free();
         }
-        return new Texture(name, width, height, pixels);
+        return pixels;
     }
 
     /// <summary>

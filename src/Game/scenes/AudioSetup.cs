@@ -22,28 +22,36 @@ public static class AudioSetup
     /// <summary>
     /// Renders every clip the run's sound needs on worker threads, side by side: the four tracks two
     /// at a time (each spreads over the cores and takes scratch memory several times its size), the
-    /// voices and effects beside them.
+    /// voices and effects beside them. Each clip goes to <paramref name="device"/> as soon as it is
+    /// rendered, so a host that lets a clip's samples go then holds none of them beside the art the
+    /// load draws next.
     /// </summary>
-    public static Task PrepareRunAsync(SoundLibrary sound, CancellationToken cancellationToken = default)
+    public static Task PrepareRunAsync(SoundLibrary sound, IAudioBackend? device = null, CancellationToken cancellationToken = default)
     {
         var jobs = new List<Action>
         {
-            () => _ = (sound.Music(RunTracks[0]), sound.Music(RunTracks[1])),
-            () => _ = (sound.Music(RunTracks[2]), sound.Music(RunTracks[3])),
+            () => Hand(device, sound.Music(RunTracks[0]), sound.Music(RunTracks[1])),
+            () => Hand(device, sound.Music(RunTracks[2]), sound.Music(RunTracks[3])),
         };
         foreach (VoiceKind kind in Enum.GetValues<VoiceKind>())
         {
-            jobs.Add(() => _ = sound.RunVoice(kind, female: false));
-            jobs.Add(() => _ = sound.RunVoice(kind, female: true));
+            jobs.Add(() => Hand(device, [.. sound.RunVoice(kind, female: false)]));
+            jobs.Add(() => Hand(device, [.. sound.RunVoice(kind, female: true)]));
         }
         foreach (SoundEffectKind kind in Enum.GetValues<SoundEffectKind>())
-            jobs.Add(() => _ = sound.Effect(kind));
+            jobs.Add(() => Hand(device, sound.Effect(kind)));
         return Parallel.ForEachAsync(jobs, new ParallelOptions { CancellationToken = cancellationToken },
             static (job, _) =>
             {
                 job();
                 return ValueTask.CompletedTask;
             });
+    }
+
+    private static void Hand(IAudioBackend? device, params AudioClip[] clips)
+    {
+        foreach (AudioClip clip in clips)
+            device?.Prepare(clip);
     }
 
     /// <summary>Hands every clip of the run to the audio device while the run's scene loads, so no frame of the run copies one.</summary>

@@ -58,8 +58,8 @@ internal sealed class BootSetUp : Component
             () => _ = context.Sound.Effect(SoundEffectKind.TransitionCover),
             () => _ = context.Sound.Effect(SoundEffectKind.TransitionUncover),
         };
-        // The transition overlays are drawn when first asked for: the ones scene changes play, now.
-        foreach (Art.Transitions.TransitionOverlay overlay in context.Art.Transitions.Played)
+        // The transition overlays are drawn when first asked for: the ones drawn ahead of the scene changes, now.
+        foreach (Art.Transitions.TransitionOverlay overlay in context.Art.Transitions.Ahead)
             jobs.Add(overlay.Draw);
         if (context.Cloud is not null)
         {

@@ -35,14 +35,15 @@ public sealed class GameplayScene(GameContext context) : ISceneBuilder
 
     // Every sound of the run, then the art of its map and character: each spreads over every core, and
     // one after the other the scratch memory of the music's synthesis is gone before the art takes its own.
+    // Each sound goes to the device once rendered: the art is not drawn beside the samples.
     public async Task PrepareAsync(CancellationToken cancellationToken)
     {
-        await AudioSetup.PrepareRunAsync(context.Sound, cancellationToken);
+        await AudioSetup.PrepareRunAsync(context.Sound, context.Engine.Audio.Backend, cancellationToken);
         // A video advert at a death plays only what is made by then (its tune, its pictures); made before
         // the run's art, so the collection after that art's upload takes back the scratch of all.
         await Task.Run(() =>
         {
-            _ = Sound.Ads.AdSpotTheme.Loop;
+            context.Engine.Audio.Backend.Prepare(Sound.Ads.AdSpotTheme.Loop);
             AdSpotLook.Prepare(context.Art);
         }, cancellationToken);
         await context.Art.WarmUpAsync([Globals.CurrentEnvironment], [Globals.selectedPlayer], cancellationToken);

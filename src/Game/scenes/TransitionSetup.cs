@@ -48,8 +48,8 @@ public static class TransitionSetup
 
     private static Transition Create(Engine engine, TransitionArt art, SoundLibrary sound)
     {
-        // The overlays the game plays are drawn off the main thread now, ahead of the first change; one
-        // played before its drawing is done is drawn when it starts.
+        // The overlays drawn ahead are drawn off the main thread now, before the first change; one played
+        // before its drawing is done is drawn when it starts.
         _ = art.DrawAsync();
         AnimatorController controller = Controller(art);
         AudioClip cover = sound.Effect(SoundEffectKind.TransitionCover);
@@ -78,6 +78,7 @@ public static class TransitionSetup
             {
                 t.playClip = cover;
                 t.rewindClip = uncover;
+                t.overlays = art;
             });
             SceneManager.DontDestroyOnLoad(overlay);
             return transition;

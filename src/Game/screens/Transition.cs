@@ -1,4 +1,5 @@
 using System.Collections;
+using DisasterDash.Game.Art.Transitions;
 using DisasterDash.Platform.Animation;
 using DisasterDash.Platform.Audio;
 using DisasterDash.Platform.Core;
@@ -29,6 +30,12 @@ public sealed class Transition : Component
     private int centerOrange, centerPurple, sideOrange, sidePurple, radialOrange, radialPurple;
     private int centerOrangeR, centerPurpleR, sideOrangeR, sidePurpleR, radialOrangeR, radialPurpleR;
     private float centerOrangelength, centerPurplelength, sideOrangelength, sidePurplelength, radialOrangelength, radialPurplelength;
+
+    /// <summary>
+    /// The overlays' art (given by the set-up): each change plays the one chosen a change ahead and has
+    /// the next change's drawn under its cover. Null plays the overlay drawn for the change itself.
+    /// </summary>
+    internal TransitionArt? overlays;
 
     private SpriteRenderer? sp;
     private Image? image;
@@ -124,8 +131,10 @@ public sealed class Transition : Component
 
     private IEnumerator intent(int sceneIndex)
     {
-        // Five candidates: the purple sweep is kept out of the draw.
-        var r = (Transitions)Engine.Random.Range(0, Art.Transitions.TransitionArt.PlayedCount);
+        // Five candidates: the purple sweep is kept out of the draw. The draw picks the change after this
+        // one, so that its overlay is drawn ahead; this one plays the overlay drawn for it.
+        int drawn = Engine.Random.Range(0, TransitionArt.PlayedCount);
+        var r = (Transitions)(overlays?.TakeNext(drawn).Index ?? drawn);
         play(r, out _);
         SceneLoadOperation load = Engine.Scenes.LoadSceneAsync(sceneIndex);
         load.AllowSceneActivation = false;
@@ -148,6 +157,10 @@ public sealed class Transition : Component
         PlaySound(playClip);
         isPlaying = true;
         animator?.Play(CoverState(stat), 0f);
+        // The overlay shows this change's first frame from now on, never the last change's, whose picture
+        // may be given to the next change's overlay.
+        if (overlays is not null && image is not null && sp is not null)
+            image.Sprite = sp.Sprite = overlays.Overlays[(int)stat].Cover[0];
         clipLength = LengthOf(stat);
         Invoke(nameof(notplaing), clipLength * 0.5f);
     }

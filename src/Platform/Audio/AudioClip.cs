@@ -15,6 +15,7 @@ public sealed class AudioClip
             throw new ArgumentException("stereo sample count must be even", nameof(samples));
         Name = name;
         Samples = samples;
+        Length = samples.Length / (float)(channels * sampleRate);
         SampleRate = sampleRate;
         Channels = channels;
     }
@@ -23,19 +24,14 @@ public sealed class AudioClip
     /// <summary>The PCM; empty once <see cref="ReleaseSamples"/> has let it go (the length stays).</summary>
     public short[] Samples { get; private set; }
 
-    /// <summary>Lets the samples go once the host's device holds its own copy.</summary>
-    public void ReleaseSamples()
-    {
-        _length = Length;
-        Samples = [];
-    }
+    /// <summary>Lets the samples go once the host's device holds its own copy; safe from any thread.</summary>
+    public void ReleaseSamples() => Samples = [];
 
-    private float _length = -1f;
     public int SampleRate { get; }
     public int Channels { get; }
 
-    /// <summary>Length in seconds.</summary>
-    public float Length => _length >= 0f ? _length : Samples.Length / (float)(Channels * SampleRate);
+    /// <summary>Length in seconds, fixed when made: it stays right whichever thread lets the samples go, and when.</summary>
+    public float Length { get; }
 
     /// <summary>The host's playable copy; set and owned by the audio backend.</summary>
     public object? BackendHandle { get; set; }

@@ -29,6 +29,17 @@ public sealed class Texture
             _created?.Add(this);
     }
 
+    /// <summary>A texture whose picture comes later, through <see cref="Paint"/>: until then it has neither pixels nor GPU copy.</summary>
+    public Texture(string name, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = [];
+    }
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
@@ -51,6 +62,48 @@ public sealed class Texture
                 _releaseWanted = true;
             else
                 Pixels = [];
+        }
+    }
+
+    /// <summary>
+    /// Gives the texture a new picture of its size, for art drawn anew in place (a transition overlay drawn
+    /// for the next scene change). A host uploads it before a frame draws and lets the pixels go, as for a
+    /// new texture: into the GPU copy of <paramref name="inPlaceOf"/> when given (a texture of the same size
+    /// whose picture is no longer wanted, left with neither pixels nor copy), so that nothing new is made,
+    /// else into this texture's own copy, or a new one when it has none.
+    /// </summary>
+    public void Paint(byte[] pixels, Texture? inPlaceOf = null)
+    {
+        if (pixels.Length != Width * Height * 4)
+            throw new ArgumentException($"expected {Width * Height * 4} bytes for {Width}x{Height}, got {pixels.Length}", nameof(pixels));
+        if (inPlaceOf is not null && (inPlaceOf == this || inPlaceOf.Width != Width || inPlaceOf.Height != Height))
+            throw new ArgumentException($"{inPlaceOf} cannot give its place to {this}", nameof(inPlaceOf));
+        lock (_gate)
+        {
+            if (inPlaceOf is not null)
+            {
+                if (GpuHandle is not null)
+                    throw new InvalidOperationException($"{this} has a GPU copy of its own");
+                lock (inPlaceOf._gate)
+                {
+                    GpuHandle = inPlaceOf.GpuHandle;
+                    inPlaceOf.GpuHandle = null;
+                    inPlaceOf.Pixels = [];
+                }
+            }
+            Pixels = pixels;
+        }
+        lock (CreatedGate)
+            _created?.Add(this);
+    }
+
+    /// <summary>True while a host uploads the textures made and lets their pixels go (a window); false headless, where pixels stay.</summary>
+    public static bool HostHoldsCopies
+    {
+        get
+        {
+            lock (CreatedGate)
+                return _created is not null;
         }
     }
 

@@ -69,3 +69,79 @@ public sealed class TransitionArtTests(DrawnArt art)
         return opaque / (double)(s.Source.Width * s.Source.Height);
     }
 }
+
+/// <summary>In a window only two overlays hold pictures, drawn anew in the place of the last change's, and each change still plays exactly its own.</summary>
+public sealed class TransitionArtOnGpuTests
+{
+    [Theory]
+    [InlineData(5)]
+    [InlineData(17)]
+    public async Task Each_change_plays_its_own_pixels_from_two_held_pictures_drawn_again_in_place(int seed)
+    {
+        var alone = new TransitionArt(picturesOnGpu: false);
+        var art = new TransitionArt(picturesOnGpu: true);
+        var gpu = new StandInGpu();
+        await art.DrawAsync();
+        Assert.Equal([art.Next], art.Ahead);
+        Assert.Single(art.Overlays, o => o.IsDrawn);
+        gpu.Upload(art);
+
+        var random = new Random(seed);
+        var played = new HashSet<int>();
+        for (int change = 0; change < 40; change++)
+        {
+            TransitionOverlay now = art.TakeNext(random.Next(TransitionArt.PlayedCount));
+            played.Add(now.Index);
+            Assert.True(SpinWait.SpinUntil(() => art.Next.IsDrawn, TimeSpan.FromSeconds(20)), $"change {change}: the next overlay was not drawn");
+            gpu.Upload(art);
+
+            foreach (TransitionOverlay held in new[] { now, art.Next })
+            {
+                alone.Overlays[held.Index].Draw();
+                Assert.Equal(alone.Overlays[held.Index].CoverStrip.Pixels, gpu.Picture(held.CoverStrip));
+                Assert.Equal(alone.Overlays[held.Index].UncoverStrip.Pixels, gpu.Picture(held.UncoverStrip));
+            }
+            // This change's, the next one's, and the last change's while nothing had to take its place.
+            Assert.InRange(art.Overlays.Count(o => o.IsDrawn), 1, 2);
+        }
+
+        Assert.Equal(TransitionArt.PlayedCount, played.Count);
+        // Two overlays' strips, made for the first two; every later one was drawn into those.
+        Assert.Equal(4, gpu.Made);
+    }
+
+    /// <summary>Plays the window's part: uploads what was painted into the copy the texture holds (or a new one) and lets the pixels go.</summary>
+    private sealed class StandInGpu
+    {
+        private sealed class Copy(byte[] pixels)
+        {
+            public byte[] Pixels { get; } = pixels;
+        }
+
+        public int Made { get; private set; }
+
+        public byte[] Picture(Texture texture) => ((Copy)texture.GpuHandle!).Pixels;
+
+        public void Upload(TransitionArt art)
+        {
+            foreach (TransitionOverlay o in art.Overlays)
+            {
+                foreach (Texture strip in new[] { o.CoverStrip, o.UncoverStrip })
+                {
+                    if (!strip.HasPixels)
+                        continue;
+                    if (strip.GpuHandle is Copy copy)
+                    {
+                        strip.Pixels.CopyTo(copy.Pixels, 0);
+                    }
+                    else
+                    {
+                        strip.GpuHandle = new Copy([.. strip.Pixels]);
+                        Made++;
+                    }
+                    strip.ReleasePixels();
+                }
+            }
+        }
+    }
+}

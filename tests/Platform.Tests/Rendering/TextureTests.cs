@@ -104,6 +104,49 @@ public class TextureTests
     }
 
     [Fact]
+    public void APaintedTextureReachesTheHostAgainAndOnePaintedInAnothersPlaceTakesItsGpuCopy()
+    {
+        Texture.RecordCreated();
+        var taken = new List<Texture>();
+        var blank = new Texture("blank", 2, 1);
+        Texture.TakeCreated(taken);
+        Assert.DoesNotContain(blank, taken);
+        Assert.False(blank.HasPixels);
+        Assert.Null(blank.GpuHandle);
+
+        var old = new Texture("old", 2, 1, new byte[8]) { GpuHandle = "old's copy" };
+        old.ReleasePixels();
+        byte[] picture = [1, 2, 3, 4, 5, 6, 7, 8];
+        blank.Paint(picture, inPlaceOf: old);
+        taken.Clear();
+        Texture.TakeCreated(taken);
+        Assert.Contains(blank, taken);
+        Assert.Same(picture, blank.Pixels);
+        Assert.Equal("old's copy", blank.GpuHandle);
+        Assert.Null(old.GpuHandle);
+        Assert.False(old.HasPixels);
+
+        // Painted over its own copy, it keeps it.
+        blank.ReleasePixels();
+        blank.Paint(new byte[8]);
+        Assert.Equal("old's copy", blank.GpuHandle);
+        Assert.True(blank.HasPixels);
+    }
+
+    [Theory]
+    [InlineData(3, 1, 8)] // the texture painted in the other's place has another size
+    [InlineData(2, 1, 4)] // too few bytes
+    public void APaintThatDoesNotFitIsRefusedBeforeAnythingMoves(int otherWidth, int otherHeight, int bytes)
+    {
+        var texture = new Texture("texture", 2, 1);
+        var other = new Texture("other", otherWidth, otherHeight, new byte[otherWidth * otherHeight * 4]) { GpuHandle = "other's copy" };
+        Assert.Throws<ArgumentException>(() => texture.Paint(new byte[bytes], other));
+        Assert.Equal("other's copy", other.GpuHandle);
+        Assert.Null(texture.GpuHandle);
+        Assert.False(texture.HasPixels);
+    }
+
+    [Fact]
     public void AClipsLengthOutlivesItsSamples()
     {
         var clip = new DisasterDash.Platform.Audio.AudioClip("tone", new short[88200], 44100, channels: 2);
