@@ -16,6 +16,8 @@ public sealed partial class Animator : Component, IAnimated
     private int[] _ints = [];
     private AnimatorState? _state;
     private ClipCursor _cursor;
+    // Made at the first play and kept when the scene is made anew: it binds its targets again on enable.
+    [KeptInPlace]
     private ClipBindings? _bindings;
     private HashSet<int>? _warned;
 
