@@ -112,6 +112,6 @@ public sealed partial class GameplayManager
     private static void WriteCount(Text? label, int count)
     {
         if (label is not null)
-            label.Value = "X" + RunNumbers.Text(count);
+            label.Value = RunNumbers.Times(count);
     }
 }

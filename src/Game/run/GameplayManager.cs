@@ -89,7 +89,8 @@ public sealed partial class GameplayManager : Component
         if (preferences is not null)
             preferences.SetInt(Constants.PWR_KEY, preferences.GetInt(Constants.PWR_KEY) - 1);
         inGameAds ??= GetComponent<IRunAdverts>();
-        storeInfoBackup = Globals.storeInfo.DeepCopy();
+        // The stock as the run starts, for the record saver to tell what the run spent (read as the run ends).
+        Globals.storeInfo.CopyTo(storeInfoBackup);
         _playerController = player?.GetComponent<Player>();
         Globals.Diffeculty = Diffeculty.lvl2;
         initUI();

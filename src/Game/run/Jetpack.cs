@@ -47,7 +47,7 @@ public sealed class Jetpack : Component
         if (GetComponent<Collider2D>() is { } pickupArea)
             pickupArea.Enabled = false;
         if (_slot is not null)
-            Engine.Pools.Hold(_slot);
+            Engine.Pools.Hold(_slot, GameObject);
         Transform.SetParent(runner.Transform, keepWorld: true);
         Transform.TweenLocalPosition(localPos, 0.2f);
         runner.Jetpack(this);

@@ -57,8 +57,9 @@ public static class WorldScenerySetup
     }
 
     /// <summary>
-    /// Adds the assigner under <paramref name="parent"/> (a still object at the world origin). The stack
-    /// is built by the run manager's <c>initLayers(false)</c>, not on enabling.
+    /// Adds the assigner under <paramref name="parent"/> (a still object at the world origin), with the
+    /// stack of the current map built, not on enabling: it is part of the scene as built, made anew in
+    /// place with it for the next run, and the run manager's <c>initLayers(false)</c> keeps it.
     /// </summary>
     public static ParallexSpriteAssigner Build(GameContext ctx, Transform parent)
     {
@@ -73,12 +74,14 @@ public static class WorldScenerySetup
         holder.Transform.SetParent(parent, keepWorld: false);
         holder.Transform.Position = centre;
         holder.Transform.LocalScale = new Vector2(scale, scale);
-        return holder.AddComponent<ParallexSpriteAssigner>(a =>
+        ParallexSpriteAssigner assigner = holder.AddComponent<ParallexSpriteAssigner>(a =>
         {
             a.ParallexLayers = groups;
             a.instance = layer;
             a.initOnStart = false;
         });
+        assigner.initLayers(false);
+        return assigner;
     }
 
     /// <summary>

@@ -38,6 +38,14 @@ public sealed class storeInfo
 
     public storeInfo DeepCopy() => (storeInfo)MemberwiseClone();
 
+    /// <summary>Gives <paramref name="into"/> every field of this one (a copy kept without making one).</summary>
+    public void CopyTo(storeInfo into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        for (int i = 0; i < FieldNames.Count; i++)
+            into.FieldAt(i) = FieldAt(i);
+    }
+
     public static bool HasField(string name) => IndexOfName.ContainsKey(name);
 
     /// <summary>The field named <paramref name="name"/> (exact spelling); throws for a name that is no field.</summary>

@@ -46,6 +46,8 @@ public sealed class GroundHandler : Component
     public int effectsAhead = 3;
 
     private bool _laidFirst;
+    // The mid pieces being dressed while the scene loads, kept for the next run's load.
+    private readonly List<GameObject> _dressed = new(64);
 
     protected override void OnEnable()
     {
@@ -92,7 +94,7 @@ public sealed class GroundHandler : Component
             Engine.Pools.Prewarm(pattern, piecesAhead, Transform);
             return;
         }
-        var pieces = new List<GameObject>(piecesAhead);
+        List<GameObject> pieces = _dressed;
         for (int i = 0; i < piecesAhead; i++)
         {
             // The pattern is kept inactive: each copy comes switched off, to be dressed first.
@@ -103,6 +105,7 @@ public sealed class GroundHandler : Component
         }
         foreach (GameObject piece in pieces)
             Engine.Pools.Park(piece);
+        pieces.Clear();
     }
 
     /// <summary>Lays the first unit of the run: in the normal band, 2 units left of the runner, with coins only.</summary>

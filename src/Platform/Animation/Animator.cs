@@ -16,6 +16,8 @@ public sealed partial class Animator : Component, IAnimated
     private int[] _ints = [];
     private AnimatorState? _state;
     private ClipCursor _cursor;
+    // Made at the first play and kept when the scene is made anew: it binds its targets again on enable.
+    [KeptInPlace]
     private ClipBindings? _bindings;
     private HashSet<int>? _warned;
 
@@ -139,8 +141,9 @@ public sealed partial class Animator : Component, IAnimated
     private void ResetParameters()
     {
         int n = _controller?.Parameters.Count ?? 0;
-        _floats = new float[n];
-        _ints = new int[n];
+        // The same controller again (a run made anew sets it at each start) reuses the arrays.
+        if (_floats.Length != n)
+            (_floats, _ints) = (new float[n], new int[n]);
         for (int i = 0; i < n; i++)
         {
             AnimatorParameter p = _controller!.Parameters[i];

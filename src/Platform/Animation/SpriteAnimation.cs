@@ -13,6 +13,8 @@ public sealed class SpriteAnimation : Component, IAnimated
 {
     private ClipCursor _cursor;
     private bool _playing;
+    // Made at the first play and kept when the scene is made anew: it binds its targets again on enable.
+    [KeptInPlace]
     private ClipBindings? _bindings;
 
     [field: KeptInPlace]

@@ -13,7 +13,10 @@ namespace DisasterDash.Platform.Audio;
 public sealed class AudioSource : Component, ISlotted
 {
     private AudioClip? _clip;
+    // Kept when the scene is made anew: the next run plays the same clips on the same voices.
+    [KeptInPlace]
     private IAudioVoice? _voice;
+    [KeptInPlace]
     private List<IAudioVoice>? _spareVoices;
     private float _volume = 1f;
     private float _pitch = 1f;
@@ -231,6 +234,12 @@ public sealed class AudioSource : Component, ISlotted
         foreach (IAudioVoice spare in _spareVoices)
             spare.Dispose();
         _spareVoices = null;
+    }
+
+    // Its scene is made anew: its voices stay (stopped as the scene was switched off) for the next
+    // run's plays, which take the voice of their clip again.
+    internal override void EndForRemake()
+    {
     }
 
     protected override void OnCloned()

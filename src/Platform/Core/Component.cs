@@ -109,6 +109,13 @@ public abstract class Component
     internal void RunLateUpdate() => LateUpdate();
     internal void RunOnDisable() => OnDisable();
     internal void RunOnDestroy() => OnDestroy();
+
+    /// <summary>
+    /// Its scene is about to be made anew in place (the component was switched off, its timed calls and
+    /// routines stopped): it ends as a destroyed one would, by default. The physics components keep what
+    /// they built in the world instead, out of the simulation, and take it up again when enabled.
+    /// </summary>
+    internal virtual void EndForRemake() => OnDestroy();
     internal void RaiseCollisionEnter(Collision2D collision) => OnCollisionEnter(collision);
     internal void RaiseCollisionStay(Collision2D collision) => OnCollisionStay(collision);
     internal void RaiseCollisionExit(Collision2D collision) => OnCollisionExit(collision);

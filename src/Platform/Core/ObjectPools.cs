@@ -17,8 +17,9 @@ public sealed class ObjectPools
     private readonly Engine _engine;
     private readonly Dictionary<GameObject, Stack<GameObject>> _parked = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameObject, GameObject> _templateOf = new(ReferenceEqualityComparer.Instance);
-    // Copies a part of which is away (a jetpack on the runner's back), with whether they were parked meanwhile.
-    private readonly Dictionary<GameObject, bool> _held = new(ReferenceEqualityComparer.Instance);
+    // Copies a part of which is away (a jetpack on the runner's back): whether they were parked
+    // meanwhile, and the part with the object it left, when told.
+    private readonly Dictionary<GameObject, Away> _held = new(ReferenceEqualityComparer.Instance);
 
     // Working lists of ForgetDestroyed, big enough for a run's copies.
     private readonly List<GameObject> _gone = new(512);
@@ -27,6 +28,8 @@ public sealed class ObjectPools
     private GameObject? _keeper;
 
     internal ObjectPools(Engine engine) => _engine = engine;
+
+    private readonly record struct Away(bool ParkedMeanwhile, GameObject? Part, Transform? Home);
 
     /// <summary>Copies made by the pools that are in use or parked (and not destroyed since).</summary>
     public int Count => _templateOf.Count;
@@ -188,9 +191,9 @@ public sealed class ObjectPools
         if (!copy.ActiveSelf)
             return;
         copy.SetActive(false);
-        if (_held.ContainsKey(copy))
+        if (_held.TryGetValue(copy, out Away away))
         {
-            _held[copy] = true;
+            _held[copy] = away with { ParkedMeanwhile = true };
             return;
         }
         Keep(template, copy);
@@ -200,16 +203,23 @@ public sealed class ObjectPools
     /// Keeps <paramref name="copy"/> from being handed out again, even once parked, until
     /// <see cref="Release"/>: a part of it is away (a jetpack worn by the runner) and comes back to it later.
     /// </summary>
-    public void Hold(GameObject copy)
+    public void Hold(GameObject copy) => Hold(copy, null);
+
+    /// <summary>
+    /// <see cref="Hold(GameObject)"/>, told which <paramref name="part"/> of the copy goes away (still in
+    /// its place now): when the scene is loaded again while it is away, it comes home first, switched off,
+    /// as it would come back itself, and the copy is kept for the new scene.
+    /// </summary>
+    public void Hold(GameObject copy, GameObject? part)
     {
         if (_templateOf.ContainsKey(copy))
-            _held.TryAdd(copy, false);
+            _held.TryAdd(copy, new Away(false, part, part?.Transform.Parent));
     }
 
     /// <summary>Ends a <see cref="Hold"/>: a copy parked meanwhile is kept for the next take from now on.</summary>
     public void Release(GameObject copy)
     {
-        if (!_held.Remove(copy, out bool parkedMeanwhile) || !parkedMeanwhile || copy.IsDestroyed)
+        if (!_held.Remove(copy, out Away away) || !away.ParkedMeanwhile || copy.IsDestroyed)
             return;
         if (_templateOf.TryGetValue(copy, out GameObject? template))
             Keep(template, copy);
@@ -223,13 +233,22 @@ public sealed class ObjectPools
     }
 
     /// <summary>
-    /// Before the active scene is loaded again: every copy in use is parked (but those held: a part
-    /// of them is away and goes with the old scene), and every parked copy is moved under an object of
+    /// Before the active scene is loaded again: a part away from a held copy that was told comes home,
+    /// every copy in use is parked (but those still held: a part of them is away and goes with the old
+    /// scene), and every parked copy is moved under an object of
     /// no scene, so it outlives the old scene and is handed out again in the new one, with its body and
     /// shapes, for the same template.
     /// </summary>
     internal void KeepForReload()
     {
+        _gone.Clear();
+        foreach ((GameObject copy, Away away) in _held)
+        {
+            if (!copy.IsDestroyed && away is { Part.IsDestroyed: false, Home.GameObject.IsDestroyed: false })
+                _gone.Add(copy);
+        }
+        foreach (GameObject copy in _gone)
+            BringHome(copy);
         _gone.Clear();
         foreach (GameObject copy in _templateOf.Keys)
         {
@@ -249,6 +268,18 @@ public sealed class ObjectPools
                 copy.Transform.SetParent(_keeper.Transform, keepWorld: false);
             }
         }
+    }
+
+    // The part away from a held copy comes back into it, switched off, and the hold ends: the copy is
+    // parked with the others, and a take puts the part back as the template has it (its pending calls
+    // and tweens ended, as for every copy handed out).
+    private void BringHome(GameObject copy)
+    {
+        Away away = _held[copy];
+        GameObject part = away.Part!;
+        part.SetActive(false);
+        part.Transform.SetParent(away.Home, keepWorld: false);
+        Release(copy);
     }
 
     /// <summary>Another scene is loaded: the copies kept across reloads go too.</summary>

@@ -11,6 +11,14 @@ internal static class AetherBodies
         AetherMath.Decompose(rb.Transform.LocalToWorld, out Vector2 position, out float angle);
         Body body = world.CreateBody(position.ToAether(), angle, ToAether(rb.BodyType));
         body.Tag = rb;
+        Configure(rb, body, velocity, angularVelocity);
+        return body;
+    }
+
+    /// <summary>Gives the body the component's settings, and the velocities where it moves.</summary>
+    public static void Configure(Rigidbody2D rb, Body body, Vector2 velocity, float angularVelocity)
+    {
+        body.BodyType = ToAether(rb.BodyType);
         body.LinearDamping = rb.Drag;
         body.AngularDamping = rb.AngularDrag;
         body.IgnoreGravity = rb.GravityScale != 1f;
@@ -22,7 +30,6 @@ internal static class AetherBodies
             body.LinearVelocity = velocity.ToAether();
             body.AngularVelocity = angularVelocity * AetherMath.DegToRad;
         }
-        return body;
     }
 
     /// <summary>Spreads the mass over the solid fixtures (triggers weigh nothing).</summary>

@@ -17,19 +17,37 @@ public abstract class Collider2D : Component
     private float _friction = 0.4f;
     private float _bounciness;
 
-    // Owned by the physics world while the component is enabled.
+    // Outlines are numbered as they change, across every collider: a number is never given twice.
+    private static int _lastOutline;
+
+    // Owned by the physics world while the component is enabled, and kept when its scene is made anew.
+    [KeptInPlace]
     internal int Id;
     [KeptInPlace]
     internal bool Registered;
+    [KeptInPlace]
     internal Rigidbody2D? Attached;
+    [KeptInPlace]
     internal Body? StaticBody;
+    [KeptInPlace]
     internal List<Fixture> Fixtures = [];
+    [KeptInPlace]
     internal Matrix3x2 ShapeMatrix;
+    [KeptInPlace]
     internal Matrix3x2 LastWorld;
+    [KeptInPlace]
     internal int FilterLayer = -1;
-    // Kept built, out of the simulation, while the object is inactive; ShapeStale when the outline changed meanwhile.
+    // Kept built, out of the simulation, while the object is inactive.
+    [KeptInPlace]
     internal bool Dormant;
-    internal bool ShapeStale;
+    // Kept built, out of the simulation, while its scene was made anew: it takes up its settings as built when enabled again.
+    [KeptInPlace]
+    internal bool Remade;
+    // The outline as it is now, and the one the fixtures were built from: the fixtures are stale when they differ.
+    // A scene made anew puts the first back, so the fixtures of an outline changed in the last run are built again.
+    internal int Outline;
+    [KeptInPlace]
+    internal int BuiltOutline;
 
     /// <summary>A trigger reports enter/stay/exit overlaps and lets bodies pass through.</summary>
     public bool IsTrigger
@@ -90,6 +108,9 @@ public abstract class Collider2D : Component
     {
         get
         {
+            // Made anew and not yet enabled: as a new collider, on no body yet.
+            if (Remade)
+                return null;
             if (Registered && !IsBuilt)
                 Engine.Physics.Attachments.FlushPending();
             return Attached;
@@ -97,6 +118,8 @@ public abstract class Collider2D : Component
     }
 
     internal bool IsBuilt => StaticBody is not null || Attached is not null;
+
+    internal bool ShapeStale => BuiltOutline != Outline;
 
     /// <summary>The world-space box around the outline as the transform places it now.</summary>
     public RectF Bounds
@@ -128,10 +151,9 @@ public abstract class Collider2D : Component
     /// <summary>Rebuilds the physics shape after the outline changed.</summary>
     protected void ShapeChanged()
     {
+        Outline = Interlocked.Increment(ref _lastOutline);
         if (Registered)
             Engine.Physics.Attachments.RebuildShape(this);
-        else if (Dormant)
-            ShapeStale = true;
     }
 
     protected sealed override void OnEnable()
@@ -152,6 +174,14 @@ public abstract class Collider2D : Component
             Engine.Physics.Attachments.Forget(this);
     }
 
+    // Its scene is made anew: what it built stays in the world, out of the simulation, for it to take
+    // up again; it starts with no contacts, as a new collider does.
+    internal sealed override void EndForRemake()
+    {
+        Remade = Dormant;
+        Engine.Physics.ForgetContacts(this);
+    }
+
     protected override void OnCloned()
     {
         Id = 0;
@@ -161,6 +191,6 @@ public abstract class Collider2D : Component
         Fixtures = [];
         FilterLayer = -1;
         Dormant = false;
-        ShapeStale = false;
+        Remade = false;
     }
 }

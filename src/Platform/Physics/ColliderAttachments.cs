@@ -10,7 +10,8 @@ namespace DisasterDash.Platform.Physics;
 /// ancestor as it is enabled; a body that appears takes over the colliders below it; colliders left
 /// without a body, or moved to another parent, are sorted out at the next step or query. Bodies and
 /// colliders of an object switched off are kept, out of the simulation, and come back as they were, so
-/// a parked copy taken again builds nothing.
+/// a parked copy taken again builds nothing; those of a scene made anew in place are kept the same way,
+/// and come back with their settings as built.
 /// </summary>
 internal sealed class ColliderAttachments(World aether, LayerCollisionMatrix layers)
 {
@@ -60,6 +61,8 @@ internal sealed class ColliderAttachments(World aether, LayerCollisionMatrix lay
     {
         rb.Dormant = false;
         Bodies.Add(rb);
+        if (rb.Remade)
+            rb.TakeUpAsBuilt();
         rb.Body!.Enabled = rb.Simulated;
         rb.Sync = default;
         BodySync.Teleport(rb);
@@ -96,6 +99,7 @@ internal sealed class ColliderAttachments(World aether, LayerCollisionMatrix lay
         Bodies.Remove(rb);
         rb.ForgetBody();
         rb.Dormant = false;
+        rb.Remade = false;
     }
 
     /// <summary>
@@ -124,6 +128,8 @@ internal sealed class ColliderAttachments(World aether, LayerCollisionMatrix lay
         c.Dormant = false;
         c.Registered = true;
         Colliders.Add(c);
+        if (c.Remade)
+            TakeUpAsBuilt(c);
         if (c.StaticBody is { } own)
         {
             own.Enabled = true;
@@ -134,9 +140,23 @@ internal sealed class ColliderAttachments(World aether, LayerCollisionMatrix lay
             Matrix3x2 shape = AetherMath.RelativeTo(pose, position, angle);
             if (c.ShapeStale || BodySync.ShapeMoved(shape, c.ShapeMatrix))
                 Rebuild(c, own, shape);
-            c.ShapeStale = false;
         }
         _pending.Add(c);
+    }
+
+    // A collider kept across its scene made anew: its fixtures take its settings as built again; they
+    // are built again only when the last run changed its outline.
+    private void TakeUpAsBuilt(Collider2D c)
+    {
+        c.Remade = false;
+        foreach (Fixture f in c.Fixtures)
+        {
+            f.IsSensor = c.IsTrigger;
+            f.Friction = c.Friction;
+            f.Restitution = c.Bounciness;
+        }
+        Refilter(c);
+        c.Attached?.UpdateMass();
     }
 
     /// <summary>A kept collider is destroyed: what was built for it goes.</summary>
@@ -144,7 +164,7 @@ internal sealed class ColliderAttachments(World aether, LayerCollisionMatrix lay
     {
         Detach(c);
         c.Dormant = false;
-        c.ShapeStale = false;
+        c.Remade = false;
     }
 
     /// <summary>An object got a new parent: its colliders may now belong to another body.</summary>
@@ -239,7 +259,6 @@ internal sealed class ColliderAttachments(World aether, LayerCollisionMatrix lay
             Body body = rb.Body!;
             _builder.Build(c, body, AetherMath.RelativeTo(pose, body.Position.ToNumerics(), body.Rotation), layer, layers.MaskOf(layer));
             c.Attached = rb;
-            c.ShapeStale = false;
             rb.Colliders.Add(c);
             rb.UpdateMass();
             body.Awake = true;
@@ -250,7 +269,6 @@ internal sealed class ColliderAttachments(World aether, LayerCollisionMatrix lay
         own.Tag = c;
         own.IgnoreCCD = true;
         c.StaticBody = own;
-        c.ShapeStale = false;
         c.LastWorld = pose;
         _builder.Build(c, own, AetherMath.RelativeTo(pose, position, angle), layer, layers.MaskOf(layer));
     }

@@ -98,6 +98,20 @@ internal sealed class ContactTracker
         return pair;
     }
 
+    /// <summary>Drops the pairs of <paramref name="collider"/>, reporting no exit.</summary>
+    public void Forget(Collider2D collider)
+    {
+        foreach (KeyValuePair<ulong, Pair> entry in _pairs)
+        {
+            Pair pair = entry.Value;
+            if (pair.A == collider || pair.B == collider)
+            {
+                _pairs.Remove(entry.Key);
+                _pool.Push(pair);
+            }
+        }
+    }
+
     public void Deliver(Engine engine)
     {
         foreach ((Pair pair, Kind kind) in _events)

@@ -24,6 +24,7 @@ internal sealed class FixtureBuilder
     public void Build(Collider2D collider, Body body, in Matrix3x2 shapeMatrix, int layer, int collidesWith)
     {
         collider.ShapeMatrix = shapeMatrix;
+        collider.BuiltOutline = collider.Outline;
         collider.FilterLayer = layer;
         for (int i = 0; i < collider.PathCount; i++)
         {

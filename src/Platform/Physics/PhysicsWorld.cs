@@ -137,6 +137,9 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Drops every contact of <paramref name="collider"/> without reporting it: it starts again as a new collider.</summary>
+    internal void ForgetContacts(Collider2D collider) => _contacts.Forget(collider);
+
     internal void Register(ConstantForce2D cf) => _constantForces.Add(cf);
 
     internal void Unregister(ConstantForce2D cf) => _constantForces.Remove(cf);

@@ -24,12 +24,22 @@ public sealed class Rigidbody2D : Component
     private Vector2 _velocity;
     private float _angularVelocity;
 
-    // Owned by the physics world while the component is enabled.
+    // Owned by the physics world while the component is enabled, and kept when its scene is made anew.
+    [KeptInPlace]
     internal Body? Body;
+    [KeptInPlace]
     internal List<Collider2D> Colliders = [];
     internal BodySyncState Sync;
     // The body is kept, switched off, while the object is inactive.
+    [KeptInPlace]
     internal bool Dormant;
+    // Kept, switched off, while its scene was made anew: it takes up the settings as built when enabled again.
+    [KeptInPlace]
+    internal bool Remade;
+
+    // The body while it moves as this component says: a body kept across its scene made anew holds the
+    // last run's motion until it is enabled again, and reads as a new one does until then.
+    private Body? Live => Remade ? null : Body;
 
     public RigidbodyType2D BodyType
     {
@@ -130,7 +140,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>World units per second.</summary>
     public Vector2 Velocity
     {
-        get => Body is null ? _velocity : Body.LinearVelocity.ToNumerics();
+        get => Live is { } body ? body.LinearVelocity.ToNumerics() : _velocity;
         set
         {
             _velocity = value;
@@ -142,7 +152,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Degrees per second, counter-clockwise.</summary>
     public float AngularVelocity
     {
-        get => Body is null ? _angularVelocity : Body.AngularVelocity * AetherMath.RadToDeg;
+        get => Live is { } body ? body.AngularVelocity * AetherMath.RadToDeg : _angularVelocity;
         set
         {
             _angularVelocity = value;
@@ -154,7 +164,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>The body's world position; setting it teleports the body and its object.</summary>
     public Vector2 Position
     {
-        get => Body is null ? Transform.Position : Body.Position.ToNumerics();
+        get => Live is { } body ? body.Position.ToNumerics() : Transform.Position;
         set
         {
             Transform.Position = value;
@@ -166,7 +176,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>The body's world rotation in degrees; setting it turns the body and its object.</summary>
     public float Rotation
     {
-        get => Body is null ? Transform.Rotation : Body.Rotation * AetherMath.RadToDeg;
+        get => Live is { } body ? body.Rotation * AetherMath.RadToDeg : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
@@ -178,7 +188,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>The colliders that currently make up this body.</summary>
     public int AttachedColliderCount => Colliders.Count;
 
-    public bool IsSleeping() => Body is not null && !Body.Awake;
+    public bool IsSleeping() => Live is { Awake: false };
 
     public void WakeUp()
     {
@@ -258,6 +268,9 @@ public sealed class Rigidbody2D : Component
             Engine.Physics.Attachments.Unregister(this);
     }
 
+    // Its scene is made anew: the body stays in the world, switched off, for it to take up again.
+    internal override void EndForRemake() => Remade = Dormant;
+
     // Taken again from the pools: at rest, held as the template's body is.
     protected override void OnReuse(Component template)
     {
@@ -274,6 +287,7 @@ public sealed class Rigidbody2D : Component
         Colliders = [];
         Sync = default;
         Dormant = false;
+        Remade = false;
     }
 
     /// <summary>Creates the Aether body at the transform's pose with the stored settings.</summary>
@@ -282,6 +296,16 @@ public sealed class Rigidbody2D : Component
         Body = AetherBodies.Create(this, world, _velocity, _angularVelocity);
         Sync = default;
         BodySync.Record(this);
+        UpdateMass();
+    }
+
+    /// <summary>The kept body of a scene made anew starts as a new one would: at rest but for the velocity as built, with the settings as built.</summary>
+    internal void TakeUpAsBuilt()
+    {
+        Remade = false;
+        Body body = Body!;
+        body.ResetDynamics();
+        AetherBodies.Configure(this, body, _velocity, _angularVelocity);
         UpdateMass();
     }
 

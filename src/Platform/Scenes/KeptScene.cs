@@ -151,14 +151,15 @@ internal sealed class KeptScene
         }
     }
 
-    // A component ends as a destroyed one would: nothing of it pending, and its OnDestroy run once woken.
+    // A component ends as a destroyed one would: nothing of it pending, and its OnDestroy run once woken
+    // (the physics components keep their bodies and fixtures, switched off, instead).
     private static void End(Engine engine, Component c)
     {
         engine.Timers.CancelAllOf(c);
         engine.Coroutines.StopAll(c);
         engine.Tweens.KillAll(c);
         if (c.Awoken)
-            engine.Guard(c, static x => x.RunOnDestroy(), "OnDestroy");
+            engine.Guard(c, static x => x.EndForRemake(), "OnDestroy");
     }
 
     private static void PutBack(Engine engine, ObjectStart o)

@@ -86,6 +86,8 @@ public sealed class RunReloadTests : IDisposable
     private static string Play(RunScene run)
     {
         var state = new StringBuilder();
+        // What the runner meets from the start: a runner made anew meets the ground anew, as a fresh one.
+        Contacts contacts = run.Runner.GameObject.AddComponent<Contacts>();
         // Globals are shared: each run is played on its own, from the same values.
         run.Manager.startGameplay();
         // Long enough for the first unit to order its successor, and the runner to meet items.
@@ -96,12 +98,15 @@ public sealed class RunReloadTests : IDisposable
             Vector2 at = run.Runner.Transform.Position;
             state.Append(CultureInfo.InvariantCulture, $"runner ({at.X:0.###}, {at.Y:0.###})\n");
         }
+        // In a step, the order the pairs are reported in is the tracker's own: the lines are sorted.
+        state.AppendJoin('\n', contacts.Lines.Order(StringComparer.Ordinal)).Append('\n');
         state.Append(Describe(run.Engine));
         return state.ToString();
     }
 
-    // Every object of the run switched on, in name order: its name, place, its body's speed, and what
-    // the player sees of it (picture, colour, text, fade, whether a button answers, the camera's size).
+    // Every object of the run switched on, in name order: its name, place, its body's speed and state,
+    // its colliders, and what the player sees of it (picture, colour, text, fade, whether a button
+    // answers, the camera's size); then how many bodies and colliders the physics world simulates.
     private static string Describe(Engine engine)
     {
         var lines = new List<string>();
@@ -127,13 +132,34 @@ public sealed class RunReloadTests : IDisposable
                     CanvasGroup g => $" group {g.Alpha:0.###}",
                     Selectable b => $" answers {b.Interactable}",
                     Camera cam => $" view {cam.OrthographicSize:0.###}",
+                    Rigidbody2D rb => $" body {rb.BodyType} simulated {rb.Simulated} sleeping {rb.IsSleeping()} colliders {rb.AttachedColliderCount} w {rb.AngularVelocity:0.##}",
+                    Collider2D col => $" collider {col.Enabled} trigger {col.IsTrigger} on {col.AttachedRigidbody?.Name}",
                     _ => "",
                 });
             }
             lines.Add(line.ToString());
         }
         lines.Sort(StringComparer.Ordinal);
+        lines.Add($"bodies {engine.Physics.BodyCount} colliders {engine.Physics.ColliderCount}");
         return string.Join('\n', lines);
+    }
+
+    // The runner's collisions and triggers as they begin and end, by frame of the run.
+    private sealed class Contacts : Component
+    {
+        private long _from;
+
+        public List<string> Lines { get; } = [];
+
+        protected override void Awake() => _from = Time.FrameCount;
+
+        protected override void OnCollisionEnter(Collision2D collision) => Note("enter", collision.GameObject);
+        protected override void OnCollisionExit(Collision2D collision) => Note("exit", collision.GameObject);
+        protected override void OnTriggerEnter(Collider2D other) => Note("trigger enter", other.GameObject);
+        protected override void OnTriggerExit(Collider2D other) => Note("trigger exit", other.GameObject);
+
+        private void Note(string what, GameObject other) =>
+            Lines.Add(string.Create(CultureInfo.InvariantCulture, $"{Time.FrameCount - _from:00000} {what} {other.Name}"));
     }
 
     private sealed class EmptyScene : Platform.Scenes.ISceneBuilder

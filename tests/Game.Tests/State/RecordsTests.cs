@@ -81,6 +81,20 @@ public class RecordsTests
     }
 
     [Fact]
+    public void CopyingIntoAnotherGivesItEveryFieldAndLeavesThemIndependent()
+    {
+        var source = new storeInfo();
+        for (int i = 0; i < storeInfo.FieldNames.Count; i++)
+            source.SetField(storeInfo.FieldNames[i], 10 + i);
+        var into = new storeInfo { magnet = 99, Happy_lands = 0 };
+
+        source.CopyTo(into);
+        Assert.Equal(source.ListFields(), into.ListFields());
+        source.shield = -1;
+        Assert.Equal(10, into.shield);
+    }
+
+    [Fact]
     public void ANewUserInfoHasTheSixMapsAtZeroInOrder()
     {
         var info = new UserInfo();

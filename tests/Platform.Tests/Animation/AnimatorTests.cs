@@ -172,6 +172,24 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ACopyAndTheControllerSetAgainKeepParametersOfTheirOwnStartingFromTheDefaults()
+    {
+        AnimatorController c = Runner();
+        var (engine, a, _) = Make(c);
+        a.SetFloat("speed", 3f);
+
+        Animator copy = engine.Instantiate(a.GameObject).GetComponent<Animator>()!;
+        copy.SetFloat("speed", 0.5f);
+        Assert.Equal(3f, a.GetFloat("speed"));
+        Assert.Equal(0.5f, copy.GetFloat("speed"));
+
+        // The same controller again starts its parameters over.
+        a.Controller = c;
+        Assert.Equal(1f, a.GetFloat("speed"));
+        Assert.Equal(0.5f, copy.GetFloat("speed"));
+    }
+
+    [Fact]
     public void UnscaledAnimatorRunsThroughAPause()
     {
         var (engine, a, _) = Make(Runner());

@@ -86,6 +86,41 @@ public class SceneReloadPoolTests
         Assert.Equal(2, holder.Transform.ChildCount);
     }
 
+    private sealed class Fuse : Component
+    {
+        public bool Fired;
+
+        public void Fire() => Fired = true;
+    }
+
+    [Fact]
+    public void A_held_copy_whose_part_is_away_gets_it_back_and_is_kept()
+    {
+        var (engine, run, template) = Setup();
+        GameObject held = run.Laid[0];
+        GameObject part = held.Transform.GetChild(0).GameObject;
+        Fuse fuse = part.AddComponent<Fuse>();
+        engine.Pools.Hold(held, part);
+        // The part goes away on something of the scene, with a call due later.
+        var carrier = new GameObject(engine, "carrier");
+        part.Transform.SetParent(carrier.Transform);
+        fuse.Invoke(nameof(Fuse.Fire), 0.5f);
+
+        engine.Scenes.LoadScene(7);
+
+        Assert.True(carrier.IsDestroyed);
+        Assert.False(held.IsDestroyed);
+        Assert.False(part.IsDestroyed);
+        Assert.Contains(held, run.Laid);
+        Assert.Same(held.Transform, part.Transform.Parent);
+        Assert.True(part.ActiveInHierarchy);
+        Assert.Equal(2, engine.Pools.Count);
+        Assert.Equal(0, engine.Pools.ParkedCount(template));
+        for (int i = 0; i < 60; i++)
+            engine.Step(1f / 60f);
+        Assert.False(fuse.Fired);
+    }
+
     [Fact]
     public void A_held_copy_is_not_kept_and_another_scene_lets_every_copy_go()
     {

@@ -7,7 +7,7 @@ namespace DisasterDash.Game.World.Scenery;
 /// <summary>
 /// One scenery layer: sized to the view when it starts, drawn in its place in the stack, and scrolled
 /// left at a speed that grows with its nearness, wrapping every tile width. The backmost layer only
-/// sizes itself and stays put.
+/// sizes itself and stays put: its scroller switches itself off.
 /// </summary>
 public sealed class Parallex : Component
 {
@@ -34,7 +34,7 @@ public sealed class Parallex : Component
         if (i == 0)
         {
             resize();
-            DestroyImmediate(this);
+            Enabled = false;
             return;
         }
         parent = Transform.Parent?.GameObject.GetComponent<ParallexSpriteAssigner>();

@@ -28,6 +28,9 @@ public sealed class ParallexSpriteAssigner : Component
 
     private float _progress;
     private bool _enabledOnce;
+    // The group the stack under it was built for, and whether its nearest layer got colliders.
+    private ParallexGroup? _stackOf;
+    private bool _stackColliders;
 
     /// <summary>Distance travelled in world units; writing it sets the score to ten times the value.</summary>
     public float progress
@@ -40,10 +43,16 @@ public sealed class ParallexSpriteAssigner : Component
         }
     }
 
-    /// <summary>Rebuilds the stack for the current map; with <paramref name="addCollider"/> the nearest layer gets colliders.</summary>
+    /// <summary>
+    /// Rebuilds the stack for the current map; with <paramref name="addCollider"/> the nearest layer gets
+    /// colliders. A stack already built for that group, as asked, stays as it is.
+    /// </summary>
     public void initLayers(bool addCollider)
     {
         ParallexLayer = PickGroup();
+        if (ParallexLayer is not null && ParallexLayer == _stackOf && addCollider == _stackColliders
+            && Transform.ChildCount == ParallexLayer.layers.Length)
+            return;
         for (int i = Transform.ChildCount - 1; i >= 0; i--)
             DestroyImmediate(Transform.GetChild(i).GameObject);
         BuildStack(addCollider);
@@ -74,8 +83,10 @@ public sealed class ParallexSpriteAssigner : Component
 
     private void BuildStack(bool addCollider)
     {
+        _stackOf = null;
         if (ParallexLayer is null || instance is null)
             return;
+        (_stackOf, _stackColliders) = (ParallexLayer, addCollider);
         Sprite[] sprites = ParallexLayer.layers;
         for (int i = 0; i < sprites.Length; i++)
         {

@@ -34,7 +34,8 @@ public sealed class LayerStackTests : IDisposable
             Assert.Same(sprites[i], layer.GetChild(0).GameObject.GetComponent<SpriteRenderer>()!.Sprite);
             Assert.Equal(i + 1, renderer.SortingOrder);
             Assert.Equal(i + 1, layer.GetChild(0).GameObject.GetComponent<SpriteRenderer>()!.SortingOrder);
-            Assert.Equal(i == 0, layer.GameObject.GetComponent<Parallex>() is null);
+            // The sky's scroller has switched itself off; the others scroll.
+            Assert.Equal(i != 0, layer.GameObject.GetComponent<Parallex>() is { Enabled: true });
         }
 
         Globals.gameplaySpeed = 0.5f;
@@ -97,7 +98,7 @@ public sealed class LayerStackTests : IDisposable
 
         Assert.Equal(1, assigner.Transform.ChildCount);
         Transform only = SceneryKit.Layer(assigner, 0);
-        Assert.Null(only.GameObject.GetComponent<Parallex>());
+        Assert.False(only.GameObject.GetComponent<Parallex>() is { Enabled: true });
         Assert.Equal(Vector2.Zero, only.Position);
     }
 
@@ -121,6 +122,31 @@ public sealed class LayerStackTests : IDisposable
             Assert.Equal(nearest, layer.GameObject.GetComponent<PolygonCollider2D>() is not null);
             Assert.Equal(nearest, layer.GetChild(0).GameObject.GetComponent<PolygonCollider2D>() is not null);
         }
+    }
+
+    [Fact]
+    public void AStackAlreadyBuiltForTheGroupStaysAndAnotherGroupOrCollidersRebuildIt()
+    {
+        Engine engine = SceneryKit.NewEngine();
+        ParallexSpriteAssigner assigner = SceneryKit.Assigner(engine, SceneryKit.Pictures(3));
+        assigner.initLayers(false);
+        Transform first = SceneryKit.Layer(assigner, 0);
+
+        assigner.initLayers(false);
+        Assert.Same(first, SceneryKit.Layer(assigner, 0));
+        Assert.Equal(3, assigner.Transform.ChildCount);
+
+        assigner.initLayers(true);
+        Assert.True(first.GameObject.IsDestroyed);
+        Transform withColliders = SceneryKit.Layer(assigner, 2);
+        Assert.NotNull(withColliders.GameObject.GetComponent<PolygonCollider2D>());
+
+        var pharaohs = new ParallexGroup { layers = SceneryKit.Pictures(2) };
+        assigner.ParallexLayers[(int)background.Pharaohs] = pharaohs;
+        Globals.CurrentEnvironment = background.Pharaohs;
+        assigner.initLayers(true);
+        Assert.True(withColliders.GameObject.IsDestroyed);
+        Assert.Equal(2, assigner.Transform.ChildCount);
     }
 
     [Fact]
