@@ -156,15 +156,9 @@ internal sealed class WireAnswer
         int write = _bodyStart;
         while (true)
         {
-            int lineEnd = _buffer.AsSpan(read, _length - read).IndexOf("\r\n"u8);
-            if (lineEnd < 0)
-            {
-                WireOutcome more = ReceiveMore(fd, exchange, deadline, MaxBody);
-                if (more != WireOutcome.Done)
-                    return more;
-                continue;
-            }
-
+            WireOutcome line = NextLine(fd, exchange, deadline, read, out int lineEnd);
+            if (line != WireOutcome.Done)
+                return line;
             ReadOnlySpan<byte> sizeLine = _buffer.AsSpan(read, lineEnd);
             int extension = sizeLine.IndexOf((byte)';');
             if (extension >= 0)
@@ -195,19 +189,26 @@ internal sealed class WireAnswer
     {
         while (true)
         {
-            int lineEnd = _buffer.AsSpan(read, _length - read).IndexOf("\r\n"u8);
-            if (lineEnd < 0)
-            {
-                WireOutcome more = ReceiveMore(fd, exchange, deadline, MaxBody);
-                if (more != WireOutcome.Done)
-                    return more;
-                continue;
-            }
-
+            WireOutcome line = NextLine(fd, exchange, deadline, read, out int lineEnd);
+            if (line != WireOutcome.Done)
+                return line;
             read += lineEnd + 2;
             if (lineEnd == 0)
                 return Framed(read, bodyEnd - _bodyStart);
         }
+    }
+
+    // The length of the line that starts at <paramref name="from"/>, once its CRLF has come.
+    private WireOutcome NextLine(int fd, CloudExchange exchange, long deadline, int from, out int length)
+    {
+        while ((length = _buffer.AsSpan(from, _length - from).IndexOf("\r\n"u8)) < 0)
+        {
+            WireOutcome more = ReceiveMore(fd, exchange, deadline, _bodyStart + MaxBody);
+            if (more != WireOutcome.Done)
+                return more;
+        }
+
+        return WireOutcome.Done;
     }
 
     private WireOutcome ReadToClose(int fd, CloudExchange exchange, long deadline)
