@@ -72,6 +72,66 @@ public class ClientDatabaseTests : CloudTests
     }
 
     [CloudFact]
+    public async Task AnUpdateWrittenByItsCallbackStoresEveryPathInOneWriteAndARefusalSaysWhy()
+    {
+        await using var cloud = await StartCloudAsync();
+        var (client, uid) = await SignedInAsync(cloud);
+        var root = client.Database.Root;
+        Assert.True((await root.Child($"leaderboard/{uid}").SetRawJsonAsync("""{"name":"Ada","score":0}""")).IsSucceeded);
+
+        var saved = await UpdateAsync(root, (Uid: uid, Coins: 75), static (update, run) =>
+        {
+            update.Set($"/userInfo/{run.Uid}/coins", run.Coins);
+            update.Set($"/userInfo/{run.Uid}/MapsProgress/Factory", 310);
+            update.Set($"/leaderboard/{run.Uid}/score", 2_000_000_000L);
+            update.Set($"/users/{run.Uid}", "Ada \"the\" نص");
+        });
+        var refused = await UpdateAsync(root, uid, static (update, _) => update.Set("/userInfo/someone-else/coins", 1));
+        var cancelled = await UpdateAsync(root, uid, static (update, id) => update.Set($"/userInfo/{id}/gems", 9), new CancellationToken(true));
+        var unstorable = await UpdateAsync(root, uid, static (update, id) => update.Set($"/userInfo/{id}/gems", new object()));
+
+        Assert.True(saved.IsSucceeded, saved.ToString());
+        Assert.Equal("""{"MapsProgress":{"Factory":310},"coins":75}""", cloud.Store.ReadJson($"userInfo/{uid}"));
+        Assert.Equal("""{"name":"Ada","score":2000000000}""", cloud.Store.ReadJson($"leaderboard/{uid}"));
+        Assert.Equal("Ada \"the\" نص", System.Text.Json.JsonDocument.Parse(cloud.Store.ReadJson($"users/{uid}")).RootElement.GetString());
+        Assert.True(refused.IsFailed);
+        Assert.Equal(403, refused.Error!.StatusCode);
+        Assert.Contains("not theirs", refused.Error.Message);
+        Assert.True(cancelled.IsCancelled);
+        Assert.True(unstorable.IsFailed);
+        Assert.Contains("cannot be stored", unstorable.Error!.Message);
+        Assert.Equal("null", cloud.Store.ReadJson("userInfo/someone-else"));
+    }
+
+    // The callback form as a task, with where its completion ran.
+    private static Task<CloudResult> UpdateAsync<T>(CloudReference root, T state, Action<CloudUpdate, T> write, CancellationToken ct = default)
+    {
+        var done = new TaskCompletionSource<CloudResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+        root.UpdateChildren((state, write, done), static (update, call) => call.write(update, call.state),
+            static (result, call) => call.done.SetResult(result), ct);
+        return done.Task.WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
+    [CloudFact]
+    public async Task CallsGoOnAfterTheServersKeepAliveEndedTheIdleConnection()
+    {
+        await using var cloud = await StartCloudAsync(new Dictionary<string, string?> { ["Cloud:Limits:KeepAliveTimeoutSeconds"] = "1" });
+        var (client, uid) = await SignedInAsync(cloud);
+        Assert.True(client.UsesOwnWire);
+        var coins = client.Database.Child($"userInfo/{uid}/coins");
+
+        for (int i = 1; i <= 3; i++)
+        {
+            // Longer than the server keeps an idle connection open, shorter than the client's own idle lifetime.
+            await Task.Delay(TimeSpan.FromSeconds(2.2));
+            var write = await coins.SetValueAsync(i);
+            Assert.True(write.IsSucceeded, write.ToString());
+            var read = await coins.GetAsync();
+            Assert.Equal((long)i, read.Value!.Value);
+        }
+    }
+
+    [CloudFact]
     public async Task QueryChildrenComeInAscendingOrder()
     {
         await using var cloud = await StartCloudAsync();

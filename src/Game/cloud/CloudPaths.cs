@@ -17,4 +17,25 @@ internal static class CloudPaths
     public static string Best(string uid, string mapKey) => "/userInfo/" + uid + "/MapsProgress/" + mapKey;
     public static string Score(string uid) => "/leaderboard/" + uid + "/score";
     public static string Owned(string uid, string shortCode) => "/storeInfo/" + uid + "/" + shortCode;
+
+    /// <summary>
+    /// The root-relative path "/part/part/..." written into <paramref name="buffer"/> (a stack buffer), so a write
+    /// names its paths without making strings; a path too long for the buffer is made as a string.
+    /// </summary>
+    public static ReadOnlySpan<char> Join(Span<char> buffer, params ReadOnlySpan<string> parts)
+    {
+        int length = 0;
+        foreach (string part in parts)
+            length += 1 + part.Length;
+        if (length > buffer.Length)
+            return "/" + string.Join('/', parts);
+        int at = 0;
+        foreach (string part in parts)
+        {
+            buffer[at++] = '/';
+            part.CopyTo(buffer[at..]);
+            at += part.Length;
+        }
+        return buffer[..at];
+    }
 }

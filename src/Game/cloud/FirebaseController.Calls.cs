@@ -10,12 +10,20 @@ public sealed partial class FirebaseController
 {
     private readonly Lock _flightGate = new();
     private readonly List<Task> _inFlight = [];
+    // Writes awaited without a task of their own (the run's saves), and who waits for them to end.
+    private int _writesInFlight;
+    private TaskCompletionSource? _writesEnded;
 
     /// <summary>Completes when every call issued so far, and its completion handler, has finished.</summary>
     internal Task WhenIdleAsync()
     {
         lock (_flightGate)
-            return Task.WhenAll(_inFlight.ToArray());
+        {
+            if (_writesInFlight == 0)
+                return Task.WhenAll(_inFlight.ToArray());
+            _writesEnded ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return Task.WhenAll([.. _inFlight, _writesEnded.Task]);
+        }
     }
 
     internal bool HasCallsInFlight
@@ -23,8 +31,59 @@ public sealed partial class FirebaseController
         get
         {
             lock (_flightGate)
-                return _inFlight.Count > 0;
+                return _inFlight.Count > 0 || _writesInFlight > 0;
         }
+    }
+
+    /// <summary>
+    /// Sends the multi-path update that <paramref name="write"/> writes from <paramref name="state"/>, counted as a call
+    /// in flight until <paramref name="onDone"/> (when given) has run on the client's thread. With cached delegates
+    /// and a struct state this allocates nothing: the run's saves go this way.
+    /// </summary>
+    private void Write<TState>(CloudReference root, TState state, Action<CloudUpdate, TState> write,
+        Action<FirebaseController, CloudResult, TState>? onDone)
+    {
+        lock (_flightGate)
+            _writesInFlight++;
+        try
+        {
+            root.UpdateChildren(new TrackedWrite<TState>(this, state, write, onDone), TrackedWrite<TState>.WriteAll, TrackedWrite<TState>.Finish);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("cloud write failed: " + ex);
+            Written<TState>(CloudResult.Failure(new CloudError(null, ex.Message)), new(this, state, write, null));
+        }
+    }
+
+    private void Written<TState>(CloudResult result, TrackedWrite<TState> call)
+    {
+        try
+        {
+            call.Done?.Invoke(this, result, call.State);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("cloud completion failed: " + ex);
+        }
+        finally
+        {
+            TaskCompletionSource? ended = null;
+            lock (_flightGate)
+            {
+                if (--_writesInFlight == 0)
+                    (ended, _writesEnded) = (_writesEnded, null);
+            }
+            ended?.SetResult();
+        }
+    }
+
+    // A write and its completion, carried through the client by value.
+    private readonly record struct TrackedWrite<TState>(FirebaseController Controller, TState State, Action<CloudUpdate, TState> Write,
+        Action<FirebaseController, CloudResult, TState>? Done)
+    {
+        public static readonly Action<CloudUpdate, TrackedWrite<TState>> WriteAll = static (update, call) => call.Write(update, call.State);
+        public static readonly Action<CloudResult, TrackedWrite<TState>> Finish = static (result, call) => call.Controller.Written(result, call);
     }
 
     /// <summary>Runs <paramref name="onDone"/> on the client's thread once <paramref name="call"/> has finished.</summary>

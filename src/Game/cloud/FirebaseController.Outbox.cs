@@ -21,6 +21,13 @@ public sealed partial class FirebaseController
     private bool _outboxSending;
     private bool _outboxReading;
     private bool _offlineShown;
+    // The one write of runs on its way (see _outboxSending), its answer, and the hand-offs made once for it.
+    private UserInfo? _sendingInfo;
+    private OutboxAttempt? _sendingAttempt;
+    private CloudResult? _sendingResult;
+    private Action? _runsSentOnMain;
+    // The list of a run sent alone, kept: SendRuns keeps nothing of the list it is given.
+    private readonly List<OutboxEntry> _oneRun = new(1);
 
     /// <summary>
     /// True once the signed-in player's profile and store record have both been read since sign-in (or
@@ -68,7 +75,9 @@ public sealed partial class FirebaseController
         Outbox.Add(run);
         if (alone)
         {
-            SendRuns(uid, root, [run], null);
+            _oneRun.Clear();
+            _oneRun.Add(run);
+            SendRuns(uid, root, _oneRun, null);
             return;
         }
         // Like after a failed save, the best stays in memory; the coins come back when the run is applied.
@@ -96,7 +105,9 @@ public sealed partial class FirebaseController
             if (before >= run.Score)
                 continue;
             info.MapsProgress[run.Map] = run.Score;
-            int earlier = bests.FindIndex(b => b.Map == run.Map);
+            int earlier = bests.Count - 1;
+            while (earlier >= 0 && bests[earlier].Map != run.Map)
+                earlier--;
             if (earlier < 0)
                 bests.Add(new OutboxBest(run.Map, before, run.Score));
             else
@@ -105,13 +116,48 @@ public sealed partial class FirebaseController
 
         var attempt = new OutboxAttempt(uid, runs.ConvertAll(r => r.Id), baseCoins, info.coins, bests);
         Outbox.BeginAttempt(attempt);
-        var update = alsoWrite ?? new Dictionary<string, object?>(StringComparer.Ordinal);
-        update[CloudPaths.Coins(uid)] = info.coins;
-        update[CloudPaths.Score(uid)] = leaderboardScore;
-        foreach (OutboxBest best in bests)
-            update[CloudPaths.Best(uid, best.Map)] = best.Target;
+        if (alsoWrite is not null)
+        {
+            // The run's own values win over a repair of the same entries.
+            alsoWrite.Remove(CloudPaths.Coins(uid));
+            alsoWrite.Remove(CloudPaths.Score(uid));
+            foreach (OutboxBest best in bests)
+                alsoWrite.Remove(CloudPaths.Best(uid, best.Map));
+        }
         _outboxSending = true;
-        WhenDone(root.UpdateChildrenAsync(update), result => OnMain(() => RunsSent(info, attempt, result)));
+        (_sendingInfo, _sendingAttempt) = (info, attempt);
+        _runsSentOnMain ??= RunsSentOnMain;
+        Write(root, new RunWrite(uid, info.coins, leaderboardScore, bests, alsoWrite), RunWrite.Write, RunWrite.Answered);
+    }
+
+    // Client's thread: the answer of the one write of runs on its way, handed to the main thread.
+    private void RunsAnswered(CloudResult result)
+    {
+        _sendingResult = result;
+        OnMain(_runsSentOnMain!);
+    }
+
+    private void RunsSentOnMain() => RunsSent(_sendingInfo!, _sendingAttempt!, _sendingResult!);
+
+    // What one write of runs stores, carried into the write by value: the balance, the leaderboard score, the
+    // bests raised, and a repair of entries the profile lacked (rare, after a fresh read).
+    private readonly record struct RunWrite(string Uid, int Coins, int Score, List<OutboxBest> Bests, Dictionary<string, object?>? Repair)
+    {
+        public static readonly Action<FirebaseController, CloudResult, RunWrite> Answered = static (controller, result, _) => controller.RunsAnswered(result);
+
+        public static readonly Action<CloudUpdate, RunWrite> Write = static (update, run) =>
+        {
+            if (run.Repair is { } repair)
+            {
+                foreach (KeyValuePair<string, object?> entry in repair)
+                    update.Set(entry.Key, entry.Value);
+            }
+            Span<char> path = stackalloc char[256];
+            update.Set(CloudPaths.Join(path, CloudPaths.UserInfo, run.Uid, "coins"), run.Coins);
+            update.Set(CloudPaths.Join(path, CloudPaths.Leaderboard, run.Uid, "score"), run.Score);
+            foreach (OutboxBest best in run.Bests)
+                update.Set(CloudPaths.Join(path, CloudPaths.UserInfo, run.Uid, "MapsProgress", best.Map), best.Target);
+        };
     }
 
     private void RunsSent(UserInfo info, OutboxAttempt attempt, CloudResult result)

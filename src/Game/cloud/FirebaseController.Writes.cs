@@ -36,15 +36,45 @@ public sealed partial class FirebaseController
         CloudReference? root = Root("updateStoreInfo");
         if (uid is null || root is null || !MayWriteProfile("updateStoreInfo"))
             return;
-        storeInfo current = Globals.storeInfo;
-        var update = new Dictionary<string, object?>(StringComparer.Ordinal);
-        foreach (string powerUp in RunPowerUps)
+        var changes = new PowerUpChanges(uid, Globals.storeInfo, oldStoreInfo);
+        // Nothing spent: nothing to write.
+        if (changes.Changed == 0)
+            return;
+        Write(root, changes, PowerUpChanges.Write, null);
+    }
+
+    // The power-up counts a run changed, carried into the write by value.
+    private readonly struct PowerUpChanges
+    {
+        private readonly string _uid;
+        private readonly int _medkit, _shield, _magnet, _doublecoin;
+
+        public PowerUpChanges(string uid, storeInfo current, storeInfo old)
         {
-            int count = current.GetField(powerUp);
-            if (count != oldStoreInfo.GetField(powerUp))
-                update[string.Format(System.Globalization.CultureInfo.InvariantCulture, "/storeInfo/{0}/" + powerUp, uid)] = count;
+            _uid = uid;
+            (_medkit, _shield, _magnet, _doublecoin) = (current.GetField(RunPowerUps[0]), current.GetField(RunPowerUps[1]),
+                current.GetField(RunPowerUps[2]), current.GetField(RunPowerUps[3]));
+            for (int i = 0; i < RunPowerUps.Length; i++)
+            {
+                if (Count(i) != old.GetField(RunPowerUps[i]))
+                    Changed |= 1 << i;
+            }
         }
-        Track(root.UpdateChildrenAsync(update));
+
+        /// <summary>One bit a power-up of <see cref="RunPowerUps"/> whose count changed.</summary>
+        public int Changed { get; }
+
+        private int Count(int i) => i switch { 0 => _medkit, 1 => _shield, 2 => _magnet, _ => _doublecoin };
+
+        public static readonly Action<CloudUpdate, PowerUpChanges> Write = static (update, changes) =>
+        {
+            Span<char> path = stackalloc char[256];
+            for (int i = 0; i < RunPowerUps.Length; i++)
+            {
+                if ((changes.Changed & (1 << i)) != 0)
+                    update.Set(CloudPaths.Join(path, CloudPaths.StoreInfo, changes._uid, RunPowerUps[i]), changes.Count(i));
+            }
+        };
     }
 
     /// <summary>

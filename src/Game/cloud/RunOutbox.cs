@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using DisasterDash.Platform.Diagnostics;
 using DisasterDash.Platform.Storage;
@@ -16,14 +17,23 @@ public sealed class RunOutbox
 
     private static readonly JsonSerializerOptions FileOptions = new(JsonSerializerDefaults.Web) { WriteIndented = true };
 
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
     private readonly List<OutboxEntry> _entries = [];
+    // Kept between saves: a run's end rewrites the file three times and makes no garbage doing it.
+    private readonly AtomicFile.Target? _file;
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private readonly Utf8JsonWriter _writer;
 
     /// <summary>Opens the outbox in <paramref name="folder"/>; with no folder it lives in memory only.</summary>
     public RunOutbox(string? folder)
     {
         FilePath = folder is null ? null : Path.Combine(folder, FileName);
-        if (FilePath is not null)
-            Load(FilePath);
+        _writer = new Utf8JsonWriter(_buffer, WriterOptions);
+        if (FilePath is null)
+            return;
+        _file = new AtomicFile.Target(FilePath);
+        Load(FilePath);
     }
 
     /// <summary>The file, or null for an outbox in memory.</summary>
@@ -35,7 +45,17 @@ public sealed class RunOutbox
     /// <summary>The write sent and not yet known to have arrived or not, if any.</summary>
     public OutboxAttempt? Attempt { get; private set; }
 
-    public bool HasEntriesFor(string? uid) => uid is not null && _entries.Exists(e => e.Uid == uid);
+    public bool HasEntriesFor(string? uid)
+    {
+        if (uid is null)
+            return false;
+        foreach (OutboxEntry entry in _entries)
+        {
+            if (entry.Uid == uid)
+                return true;
+        }
+        return false;
+    }
 
     public List<OutboxEntry> EntriesFor(string uid) => _entries.FindAll(e => e.Uid == uid);
 
@@ -59,8 +79,12 @@ public sealed class RunOutbox
     public void Acknowledge(OutboxAttempt attempt)
     {
         ArgumentNullException.ThrowIfNull(attempt);
-        _entries.RemoveAll(e => e.Uid == attempt.Uid && attempt.Ids.Contains(e.Id));
-        if (Attempt is { } sent && sent.Uid == attempt.Uid && sent.Ids.SequenceEqual(attempt.Ids))
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            if (_entries[i].Uid == attempt.Uid && Carries(attempt, _entries[i].Id))
+                _entries.RemoveAt(i);
+        }
+        if (Attempt is { } sent && (ReferenceEquals(sent, attempt) || (sent.Uid == attempt.Uid && sent.Ids.SequenceEqual(attempt.Ids))))
             Attempt = null;
         Save();
     }
@@ -74,19 +98,79 @@ public sealed class RunOutbox
         Save();
     }
 
+    private static bool Carries(OutboxAttempt attempt, string id)
+    {
+        for (int i = 0; i < attempt.Ids.Count; i++)
+        {
+            if (attempt.Ids[i] == id)
+                return true;
+        }
+        return false;
+    }
+
     // A failed save keeps the outbox in memory for this session and says so; the game goes on.
     private void Save()
     {
-        if (FilePath is null)
+        if (_file is null)
             return;
         try
         {
-            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(new OutboxFile(_entries, Attempt), FileOptions));
+            _file.Write(Serialize());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"could not save the waiting runs to {FilePath}: {ex.Message}; they are kept until the game closes");
         }
+    }
+
+    // The file's JSON, as the serializer reads it back (see OutboxFile), written by hand into the kept buffer.
+    private ReadOnlySpan<byte> Serialize()
+    {
+        _buffer.ResetWrittenCount();
+        _writer.Reset(_buffer);
+        _writer.WriteStartObject();
+        _writer.WriteStartArray("entries");
+        foreach (OutboxEntry entry in _entries)
+        {
+            _writer.WriteStartObject();
+            _writer.WriteString("id", entry.Id);
+            _writer.WriteString("uid", entry.Uid);
+            _writer.WriteString("map", entry.Map);
+            _writer.WriteNumber("score", entry.Score);
+            _writer.WriteNumber("coins", entry.Coins);
+            _writer.WriteEndObject();
+        }
+        _writer.WriteEndArray();
+        if (Attempt is not { } attempt)
+        {
+            _writer.WriteNull("attempt");
+        }
+        else
+        {
+            _writer.WriteStartObject("attempt");
+            _writer.WriteString("uid", attempt.Uid);
+            _writer.WriteStartArray("ids");
+            for (int i = 0; i < attempt.Ids.Count; i++)
+                _writer.WriteStringValue(attempt.Ids[i]);
+            _writer.WriteEndArray();
+            _writer.WriteNumber("baseCoins", attempt.BaseCoins);
+            _writer.WriteNumber("targetCoins", attempt.TargetCoins);
+            _writer.WriteStartArray("bests");
+            for (int i = 0; i < attempt.Bests.Count; i++)
+            {
+                OutboxBest best = attempt.Bests[i];
+                _writer.WriteStartObject();
+                _writer.WriteString("map", best.Map);
+                _writer.WriteNumber("base", best.Base);
+                _writer.WriteNumber("target", best.Target);
+                _writer.WriteEndObject();
+            }
+            _writer.WriteEndArray();
+            _writer.WriteEndObject();
+        }
+        _writer.WriteEndObject();
+        _writer.Flush();
+        return _buffer.WrittenSpan;
     }
 
     private void Load(string path)

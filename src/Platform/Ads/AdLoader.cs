@@ -27,7 +27,7 @@ internal sealed class AdLoader(CloudConnection connection)
         }
     }
 
-    public Task<CloudResult<string>> SendAsync(string url, CancellationToken ct, HttpMethod? method = null) =>
+    public ValueTask<CloudResult<string>> SendAsync(string url, CancellationToken ct, HttpMethod? method = null) =>
         connection.SendAsync(method ?? HttpMethod.Post, url, json: null, token: null, ct);
 
     public static string Segment(string id) => Uri.EscapeDataString(id);

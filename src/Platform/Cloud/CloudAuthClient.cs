@@ -25,7 +25,7 @@ internal sealed class CloudAuthClient(CloudConnection connection) : ICloudAuth
     public Task<CloudResult<CloudUser>> ReloadUserAsync(CancellationToken ct = default) =>
         CloudCall.Run(async () =>
         {
-            var answer = await connection.SendAuthorizedAsync(HttpMethod.Get, "auth/v1/lookup", null, ct).ConfigureAwait(false);
+            var answer = await connection.SendAuthorizedAsync(HttpMethod.Get, "auth/v1/lookup", null, wantsBody: true, ct).ConfigureAwait(false);
             if (!answer.IsSucceeded)
             {
                 return Pass<CloudUser>(answer);

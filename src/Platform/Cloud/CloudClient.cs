@@ -10,9 +10,10 @@ public sealed class CloudClient : ICloudHealth, IDisposable
 {
     private readonly CloudConnection _connection;
 
-    public CloudClient(Uri baseUrl, string dataFolder, HttpMessageHandler? handler = null, TimeProvider? clock = null)
+    /// <param name="answerTimeout">How long a call waits for the service before it fails (100 s unless set).</param>
+    public CloudClient(Uri baseUrl, string dataFolder, HttpMessageHandler? handler = null, TimeProvider? clock = null, TimeSpan? answerTimeout = null)
     {
-        _connection = new CloudConnection(baseUrl, dataFolder, handler, clock ?? TimeProvider.System);
+        _connection = new CloudConnection(baseUrl, dataFolder, handler, clock ?? TimeProvider.System, answerTimeout ?? CloudHttp.DefaultTimeout);
         Auth = new CloudAuthClient(_connection);
         Database = new CloudDatabaseClient(_connection);
         IdentityProvider = new LocalIdentityProvider(_connection);
@@ -32,6 +33,9 @@ public sealed class CloudClient : ICloudHealth, IDisposable
         var answer = await _connection.SendAsync(HttpMethod.Get, "healthz", json: null, token: null, limit.Token).ConfigureAwait(false);
         return answer.IsSucceeded;
     }
+
+    /// <summary>Whether calls go over the client's own HTTP wire (an http:// service on Linux, no handler) rather than HttpClient.</summary>
+    public bool UsesOwnWire => _connection.UsesWire;
 
     /// <summary>The house advert networks.</summary>
     public HouseAds Ads { get; }

@@ -22,9 +22,9 @@ internal sealed class CloudConnection : IDisposable
     private string? _idToken;
     private DateTimeOffset _idTokenExpires;
 
-    public CloudConnection(Uri baseUrl, string dataFolder, HttpMessageHandler? handler, TimeProvider clock)
+    public CloudConnection(Uri baseUrl, string dataFolder, HttpMessageHandler? handler, TimeProvider clock, TimeSpan timeout)
     {
-        _http = new CloudHttp(baseUrl, handler);
+        _http = new CloudHttp(baseUrl, handler, timeout);
         _file = new RememberedUserFile(dataFolder);
         _clock = clock;
         if (_file.Load() is { } remembered)
@@ -33,6 +33,9 @@ internal sealed class CloudConnection : IDisposable
             _refreshToken = remembered.RefreshToken;
         }
     }
+
+    /// <summary>Whether requests go over the client's own wire rather than HttpClient.</summary>
+    internal bool UsesWire => _http.UsesWire;
 
     public CloudUser? CurrentUser
     {
@@ -180,28 +183,50 @@ internal sealed class CloudConnection : IDisposable
         }
     }
 
-    /// <summary>Sends with the session's id token; a refused token is refreshed once and the request sent again.</summary>
-    public async Task<CloudResult<string>> SendAuthorizedAsync(HttpMethod method, string url, ReadOnlyMemory<byte>? json, CancellationToken ct)
+    /// <summary>
+    /// Sends with the session's id token; a refused token is refreshed once and the request sent again.
+    /// <paramref name="wantsBody"/> as for <see cref="CloudHttp.SendAsync(HttpMethod, string, ReadOnlyMemory{byte}?, string?, bool, CancellationToken)"/>.
+    /// </summary>
+    public async ValueTask<CloudResult<string>> SendAuthorizedAsync(HttpMethod method, string url, ReadOnlyMemory<byte>? json, bool wantsBody,
+        CancellationToken ct)
     {
-        var token = await GetIdTokenAsync(false, ct).ConfigureAwait(false);
-        if (!token.IsSucceeded)
+        string? idToken = ValidIdToken();
+        if (idToken is null)
         {
-            return token;
+            var refreshed = await GetIdTokenAsync(false, ct).ConfigureAwait(false);
+            if (!refreshed.IsSucceeded)
+            {
+                return refreshed;
+            }
+
+            idToken = refreshed.Value!;
         }
 
-        var answer = await _http.SendAsync(method, url, json, token.Value, ct).ConfigureAwait(false);
+        var answer = await _http.SendAsync(method, url, json, idToken, wantsBody, ct).ConfigureAwait(false);
         if (answer.Error?.StatusCode != (int)HttpStatusCode.Unauthorized)
         {
             return answer;
         }
 
-        token = await GetIdTokenAsync(true, ct).ConfigureAwait(false);
-        return token.IsSucceeded ? await _http.SendAsync(method, url, json, token.Value, ct).ConfigureAwait(false) : token;
+        var token = await GetIdTokenAsync(true, ct).ConfigureAwait(false);
+        return token.IsSucceeded ? await _http.SendAsync(method, url, json, token.Value, wantsBody, ct).ConfigureAwait(false) : token;
     }
 
     /// <summary>A request without the session's token (sign-ins, the identity provider, a lookup with a new token).</summary>
-    public Task<CloudResult<string>> SendAsync(HttpMethod method, string url, string? json, string? token, CancellationToken ct) =>
+    public ValueTask<CloudResult<string>> SendAsync(HttpMethod method, string url, string? json, string? token, CancellationToken ct) =>
         _http.SendAsync(method, url, json, token, ct);
+
+    /// <summary>The client's one way to the service, for calls that send by themselves (<see cref="CloudWriteCall{TState}"/>).</summary>
+    internal CloudHttp Http => _http;
+
+    /// <summary>The session's id token while it is still good, without a result made for it; null when it must be refreshed.</summary>
+    internal string? ValidIdToken()
+    {
+        lock (_gate)
+        {
+            return _refreshToken != null && _idToken != null && _clock.GetUtcNow() < _idTokenExpires ? _idToken : null;
+        }
+    }
 
     public void Dispose()
     {

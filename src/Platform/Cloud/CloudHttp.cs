@@ -1,40 +1,86 @@
 using System.Text;
 using System.Text.Json;
+using DisasterDash.Platform.Cloud.Wire;
 
 namespace DisasterDash.Platform.Cloud;
 
-/// <summary>One HTTP client for the service; maps every answer or exception of a request to a cloud result.</summary>
+/// <summary>
+/// The client's one way to send a request to the service: over the client's own wire (<see cref="CloudWire"/>) when
+/// the address is http:// on Linux, otherwise over HttpClient (https, other systems, a handler a test puts in
+/// between). Maps every answer or failure of a request to a cloud result; never throws.
+/// </summary>
 internal sealed class CloudHttp : IDisposable
 {
-    // A connection left idle is dropped well before the server's keep-alive (60 s) ends it: a call made just
-    // as the server closed an idle connection would fail to send, for a player who saves a run every minute.
-    private static readonly TimeSpan IdleConnectionLifetime = TimeSpan.FromSeconds(20);
+    /// <summary>How long a call waits for the service unless the client says otherwise (HttpClient's own default).</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
 
     private const string JsonContentType = "application/json; charset=utf-8";
 
-    private readonly HttpClient _http;
+    private readonly CloudWire? _wire;
+    private readonly HttpClient? _http;
     // The header of the token last sent: a session sends the same one for its whole hour.
     private volatile Bearer? _bearer;
 
-    public CloudHttp(Uri baseUrl, HttpMessageHandler? handler)
+    public CloudHttp(Uri baseUrl, HttpMessageHandler? handler, TimeSpan timeout)
     {
-        _http = handler == null ? new HttpClient(new SocketsHttpHandler { PooledConnectionIdleTimeout = IdleConnectionLifetime })
+        Uri root = baseUrl.AbsoluteUri.EndsWith('/') ? baseUrl : new Uri(baseUrl.AbsoluteUri + "/");
+        _wire = handler is null ? CloudWire.For(root, timeout) : null;
+        if (_wire is not null)
+            return;
+        _http = handler == null ? new HttpClient(new SocketsHttpHandler { PooledConnectionIdleTimeout = CloudWire.IdleLifetime })
             : new HttpClient(handler, disposeHandler: false);
-        _http.BaseAddress = baseUrl.AbsoluteUri.EndsWith('/') ? baseUrl : new Uri(baseUrl.AbsoluteUri + "/");
+        _http.BaseAddress = root;
+        _http.Timeout = timeout;
     }
 
-    /// <summary>One request with a JSON text (or none); the answer's body text on success, otherwise the service's problem detail.</summary>
-    public Task<CloudResult<string>> SendAsync(HttpMethod method, string url, string? json, string? token, CancellationToken ct) =>
-        SendAsync(method, url, json is null ? null : Encoding.UTF8.GetBytes(json), token, ct);
+    /// <summary>Whether requests go over the client's own wire rather than HttpClient.</summary>
+    internal bool UsesWire => _wire is not null;
 
-    /// <summary>One request with a JSON body in UTF-8 (or none), sent as it is; the body must stay as it is until the answer.</summary>
-    public async Task<CloudResult<string>> SendAsync(HttpMethod method, string url, ReadOnlyMemory<byte>? json, string? token, CancellationToken ct)
+    /// <summary>One request with a JSON text (or none); the answer's body text on success, otherwise the service's problem detail.</summary>
+    public ValueTask<CloudResult<string>> SendAsync(HttpMethod method, string url, string? json, string? token, CancellationToken ct) =>
+        SendAsync(method, url, json is null ? (ReadOnlyMemory<byte>?)null : Encoding.UTF8.GetBytes(json), token, wantsBody: true, ct);
+
+    /// <summary>
+    /// One request with a JSON body in UTF-8 (or none), sent as it is; the body must stay as it is until the answer.
+    /// A successful answer's text is read only when <paramref name="wantsBody"/>; otherwise its value is empty.
+    /// Completes on a thread-pool thread, so what the caller does next never holds up one of the wire's lines.
+    /// </summary>
+    public ValueTask<CloudResult<string>> SendAsync(HttpMethod method, string url, ReadOnlyMemory<byte>? json, string? token, bool wantsBody,
+        CancellationToken ct)
     {
         if (ct.IsCancellationRequested)
-        {
-            return CloudResult<string>.Cancellation();
-        }
+            return new(CloudResult<string>.Cancellation());
+        return _wire is { } wire
+            ? ToPoolAsync(wire.SendAsync(method.Method, url, json, token, wantsBody, ct))
+            : new(SendOverHttpClientAsync(method, url, json, token, ct));
+    }
 
+    /// <summary>
+    /// As <see cref="SendAsync(HttpMethod, string, ReadOnlyMemory{byte}?, string?, bool, CancellationToken)"/>, but over the
+    /// wire the answer completes on the line that read it, with nothing allocated: for callers whose continuation only
+    /// hands the result on and never blocks (<see cref="CloudWriteCall{TState}"/>).
+    /// </summary>
+    public ValueTask<CloudResult<string>> SendFromLine(HttpMethod method, string url, ReadOnlyMemory<byte>? json, string? token, bool wantsBody,
+        CancellationToken ct)
+    {
+        if (ct.IsCancellationRequested)
+            return new(CloudResult<string>.Cancellation());
+        return _wire is { } wire
+            ? wire.SendAsync(method.Method, url, json, token, wantsBody, ct)
+            : new(SendOverHttpClientAsync(method, url, json, token, ct));
+    }
+
+    private static async ValueTask<CloudResult<string>> ToPoolAsync(ValueTask<CloudResult<string>> onLine)
+    {
+        CloudResult<string> answer = await onLine.ConfigureAwait(false);
+        if (!Thread.CurrentThread.IsThreadPoolThread)
+            await Task.Yield();
+        return answer;
+    }
+
+    private async Task<CloudResult<string>> SendOverHttpClientAsync(HttpMethod method, string url, ReadOnlyMemory<byte>? json, string? token,
+        CancellationToken ct)
+    {
         try
         {
             using var request = new HttpRequestMessage(method, url);
@@ -49,11 +95,11 @@ internal sealed class CloudHttp : IDisposable
                 request.Headers.TryAddWithoutValidation("Authorization", BearerOf(token));
             }
 
-            using var response = await _http.SendAsync(request, ct).ConfigureAwait(false);
+            using var response = await _http!.SendAsync(request, ct).ConfigureAwait(false);
             string text = await response.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
             return response.IsSuccessStatusCode
                 ? CloudResult<string>.Success(text)
-                : CloudResult<string>.Failure(new CloudError((int)response.StatusCode, ProblemText(response, text)));
+                : CloudResult<string>.Failure(new CloudError((int)response.StatusCode, ProblemText(text, response.ReasonPhrase)));
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
@@ -72,7 +118,8 @@ internal sealed class CloudHttp : IDisposable
     public static int ReadSeconds(JsonElement value) =>
         value.ValueKind == JsonValueKind.String ? int.Parse(value.GetString()!, System.Globalization.CultureInfo.InvariantCulture) : value.GetInt32();
 
-    private static string ProblemText(HttpResponseMessage response, string body)
+    /// <summary>A refusal's message: the problem's detail, else its title, else the status line's reason.</summary>
+    internal static string ProblemText(string body, string? reasonPhrase)
     {
         try
         {
@@ -94,7 +141,7 @@ internal sealed class CloudHttp : IDisposable
         {
         }
 
-        return response.ReasonPhrase ?? "The cloud service refused the request.";
+        return reasonPhrase ?? "The cloud service refused the request.";
     }
 
     private string BearerOf(string token)
@@ -108,7 +155,11 @@ internal sealed class CloudHttp : IDisposable
         return last.Header;
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        _wire?.Dispose();
+        _http?.Dispose();
+    }
 
     private sealed record Bearer(string Token, string Header);
 }

@@ -37,7 +37,7 @@ internal static class CloudJsonValue
         writer.WriteEndObject();
     }
 
-    private static void Write(Utf8JsonWriter writer, object? value)
+    internal static void Write(Utf8JsonWriter writer, object? value)
     {
         switch (value)
         {

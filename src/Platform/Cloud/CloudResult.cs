@@ -20,11 +20,15 @@ public class CloudResult
 
     public bool IsCancelled => Status == CloudStatus.Cancelled;
 
-    public static CloudResult Success() => new(CloudStatus.Succeeded, null);
+    private static readonly CloudResult Succeeded = new(CloudStatus.Succeeded, null);
+    private static readonly CloudResult Cancelled = new(CloudStatus.Cancelled, null);
+
+    // Results are immutable: success and cancellation are one object each.
+    public static CloudResult Success() => Succeeded;
 
     public static CloudResult Failure(CloudError error) => new(CloudStatus.Failed, error);
 
-    public static CloudResult Cancellation() => new(CloudStatus.Cancelled, null);
+    public static CloudResult Cancellation() => Cancelled;
 
     public override string ToString() => Status == CloudStatus.Failed ? $"Failed ({Error})" : Status.ToString();
 }

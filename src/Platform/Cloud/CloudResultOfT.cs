@@ -3,6 +3,8 @@ namespace DisasterDash.Platform.Cloud;
 /// <summary>The outcome of a cloud call that yields a value (a snapshot, a user, a token) when it succeeds.</summary>
 public sealed class CloudResult<T> : CloudResult
 {
+    private static readonly CloudResult<T> Cancelled = new(CloudStatus.Cancelled, default, null);
+
     private CloudResult(CloudStatus status, T? value, CloudError? error)
         : base(status, error)
     {
@@ -16,5 +18,5 @@ public sealed class CloudResult<T> : CloudResult
 
     public static new CloudResult<T> Failure(CloudError error) => new(CloudStatus.Failed, default, error);
 
-    public static new CloudResult<T> Cancellation() => new(CloudStatus.Cancelled, default, null);
+    public static new CloudResult<T> Cancellation() => Cancelled;
 }
