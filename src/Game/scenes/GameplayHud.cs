@@ -206,7 +206,9 @@ public static class GameplayHud
             child.AddComponent<Text>(t =>
             {
                 t.Value = "1";
+                // One line: drawn from its buffer, the count makes no string.
                 t.NumberFormat = NumberText.Alone;
+                t.Wrap = false;
                 t.FontSize = 70f;
                 t.Color = colour;
                 t.Alignment = TextAnchor.MiddleLeft;
