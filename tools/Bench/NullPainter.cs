@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using DisasterDash.Platform.Rendering;
 using DisasterDash.Platform.UI;
 
@@ -16,6 +17,7 @@ internal sealed class NullPainter : IUiPainter
     public void DrawFilled(Sprite sprite, RectF rect, FillMethod method, int origin, bool clockwise, float amount, Color color) => Calls++;
     public void FillRect(RectF rect, Color color) => Calls++;
     public void DrawText(string text, float fontSize, RectF rect, TextAnchor alignment, Color color, float lineSpacing, bool wrap) => Calls++;
+    public void DrawLine(StringBuilder line, float fontSize, RectF rect, TextAnchor alignment, Color color) => Calls++;
     public void PushClip(RectF rect) => Calls++;
     public void PopClip() => Calls++;
     public void SetRotation(float degrees, Vector2 pivot) => Calls++;

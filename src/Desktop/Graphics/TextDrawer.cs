@@ -37,6 +37,7 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
     private readonly Dictionary<LayoutKey, Line[]> _layouts = [];
     private readonly HashSet<int> _warmSizes = [];
     private readonly Line[] _single = new Line[1];
+    private readonly StringBuilder _sample = new();
     private GlyphWarmer? _warmer;
 
     public TextDrawer(string fontPath, Func<float> pixelsPerUnit)
@@ -58,9 +59,10 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
 
     /// <summary>
     /// Rasterises the letters of every label among <paramref name="objects"/>, shown or not yet shown (the
-    /// popups and end cards of a run), at the size each is drawn at, with the digits of that size: the
-    /// first showing of a label then makes no glyph inside a frame of play. Called when a scene is up,
-    /// under the transition's cover.
+    /// popups and end cards of a run), at the size each is drawn at, with the digits of that size; a label
+    /// of numbers has its pattern drawn with each digit in every place, so the letters next to a number
+    /// are paired with every digit, and the texts a label may be given come too: the first showing of a label then makes no glyph inside a frame of
+    /// play. Called when a scene is up, under the transition's cover.
     /// </summary>
     public void PrepareLabels(IReadOnlyList<GameObject> objects, GraphicsDevice device)
     {
@@ -68,14 +70,25 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
         float scale = Scale;
         for (int i = 0; i < objects.Count; i++)
         {
-            if (objects[i].GetComponent<Text>() is not { } label || label.Value.Length == 0)
+            if (objects[i].GetComponent<Text>() is not { } label || (label.Length == 0 && label.NumberFormat is null && label.PreparedTexts is null))
                 continue;
             RectF rect = label.RectTransform.Rect;
-            int pixelSize = PixelSize(label.ResolveFontSize(new NVector2(rect.Width, rect.Height)), scale);
-            SpriteFontBase font = _fonts.GetFont(pixelSize);
-            if (_warmSizes.Add(pixelSize))
-                font.DrawText(_warmer, NumberGlyphs, XVector2.Zero, Microsoft.Xna.Framework.Color.White);
-            font.DrawText(_warmer, label.Value, XVector2.Zero, Microsoft.Xna.Framework.Color.White);
+            SpriteFontBase font = SizedFont(label.ResolveFontSize(new NVector2(rect.Width, rect.Height)), scale, device);
+            if (label.NumberFormat is { } format)
+            {
+                for (int digit = 0; digit < 10; digit++)
+                {
+                    NumberText.Write(_sample, format, digit, digit);
+                    font.DrawText(_warmer, _sample, XVector2.Zero, Microsoft.Xna.Framework.Color.White);
+                }
+            }
+            if (label.Length > 0)
+                font.DrawText(_warmer, label.Value, XVector2.Zero, Microsoft.Xna.Framework.Color.White);
+            if (label.PreparedTexts is { } texts)
+            {
+                foreach (string text in texts)
+                    font.DrawText(_warmer, text, XVector2.Zero, Microsoft.Xna.Framework.Color.White);
+            }
         }
     }
 
@@ -100,12 +113,7 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
             return;
         float scale = Scale;
         int pixelSize = PixelSize(fontSize, scale);
-        SpriteFontBase font = _fonts.GetFont(pixelSize);
-        if (_warmSizes.Add(pixelSize))
-        {
-            _warmer ??= new GlyphWarmer(batch.GraphicsDevice);
-            font.DrawText(_warmer, NumberGlyphs, XVector2.Zero, Microsoft.Xna.Framework.Color.White);
-        }
+        SpriteFontBase font = SizedFont(fontSize, scale, batch.GraphicsDevice);
         int maxWidth = wrap ? (int)(rect.Width * scale) : int.MaxValue;
         // One line that fits (scores, counters, most labels) is measured and drawn as it is: a text that
         // changes every frame then allocates nothing.
@@ -120,32 +128,44 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
         DrawLines(batch, font, Layout(font, text, pixelSize, maxWidth), rect, alignment, color, lineSpacing, scale);
     }
 
+    /// <summary>Draws one unwrapped line straight from <paramref name="line"/>, placed as <see cref="Draw"/> places a line.</summary>
+    public void DrawLine(QuadBatch batch, StringBuilder line, float fontSize, RectF rect, TextAnchor alignment, EngineColor color)
+    {
+        if (line.Length == 0 || color.A <= 0f)
+            return;
+        float scale = Scale;
+        SpriteFontBase font = SizedFont(fontSize, scale, batch.GraphicsDevice);
+        float width = font.MeasureString(line).X / scale;
+        var position = LineStart(font, 1, 0, width, rect, alignment, 1f, scale);
+        var tint = QuadBatch.Premultiply(color);
+        var glyphScale = new XVector2(1f / scale);
+        if (HasMarks(line))
+            DrawWithMarks(batch, font, line.ToString(), position, tint, glyphScale);
+        else
+            font.DrawText(batch, line, position, tint, scale: glyphScale);
+    }
+
+    // The font of a drawn size; the first time a size is drawn, the characters of numbers come with it.
+    private SpriteFontBase SizedFont(float fontSize, float scale, GraphicsDevice device)
+    {
+        int pixelSize = PixelSize(fontSize, scale);
+        SpriteFontBase font = _fonts.GetFont(pixelSize);
+        if (_warmSizes.Add(pixelSize))
+        {
+            _warmer ??= new GlyphWarmer(device);
+            font.DrawText(_warmer, NumberGlyphs, XVector2.Zero, Microsoft.Xna.Framework.Color.White);
+        }
+        return font;
+    }
+
     private static void DrawLines(QuadBatch batch, SpriteFontBase font, Line[] lines, RectF rect, TextAnchor alignment,
         EngineColor color, float lineSpacing, float scale)
     {
-        float lineHeight = font.LineHeight / scale;
-        float step = lineHeight * MathF.Abs(lineSpacing);
-        float total = lineHeight + step * (lines.Length - 1);
-        float top = alignment switch
-        {
-            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => rect.Y + (rect.Height - total) / 2f,
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.YMax - total,
-            _ => rect.Y,
-        };
         var tint = QuadBatch.Premultiply(color);
         var glyphScale = new XVector2(1f / scale);
         for (int i = 0; i < lines.Length; i++)
         {
-            // A negative spacing stacks the lines upwards: the first line goes to the bottom.
-            int row = lineSpacing < 0f ? lines.Length - 1 - i : i;
-            float width = lines[i].Width / scale;
-            float x = alignment switch
-            {
-                TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => rect.X + (rect.Width - width) / 2f,
-                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - width,
-                _ => rect.X,
-            };
-            var position = new XVector2(x, top + row * step);
+            var position = LineStart(font, lines.Length, i, lines[i].Width / scale, rect, alignment, lineSpacing, scale);
             if (HasMarks(lines[i].Text))
                 DrawWithMarks(batch, font, lines[i].Text, position, tint, glyphScale);
             else
@@ -153,11 +173,45 @@ internal sealed class TextDrawer : ITextMeasurer, IDisposable
         }
     }
 
+    // Where line <paramref name="index"/> of <paramref name="count"/>, <paramref name="width"/> canvas units wide, begins in the rect.
+    private static XVector2 LineStart(SpriteFontBase font, int count, int index, float width, RectF rect, TextAnchor alignment,
+        float lineSpacing, float scale)
+    {
+        float lineHeight = font.LineHeight / scale;
+        float step = lineHeight * MathF.Abs(lineSpacing);
+        float total = lineHeight + step * (count - 1);
+        float top = alignment switch
+        {
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => rect.Y + (rect.Height - total) / 2f,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.YMax - total,
+            _ => rect.Y,
+        };
+        // A negative spacing stacks the lines upwards: the first line goes to the bottom.
+        int row = lineSpacing < 0f ? count - 1 - index : index;
+        float x = alignment switch
+        {
+            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => rect.X + (rect.Width - width) / 2f,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - width,
+            _ => rect.X,
+        };
+        return new XVector2(x, top + row * step);
+    }
+
     private static bool HasMarks(string text)
     {
         foreach (char c in text)
         {
             if (IsMark(c))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool HasMarks(StringBuilder text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (IsMark(text[i]))
                 return true;
         }
         return false;

@@ -1,3 +1,4 @@
+using System.Text;
 using DisasterDash.Platform.Rendering;
 using DisasterDash.Platform.UI;
 using Microsoft.Xna.Framework;
@@ -91,6 +92,9 @@ internal sealed class UiPainter(QuadBatch batch, TextDrawer text, Func<float> pi
 
     public void DrawText(string value, float fontSize, RectF rect, TextAnchor alignment, EngineColor color, float lineSpacing, bool wrap) =>
         text.Draw(batch, value, fontSize, rect, alignment, color, lineSpacing, wrap);
+
+    public void DrawLine(StringBuilder line, float fontSize, RectF rect, TextAnchor alignment, EngineColor color) =>
+        text.DrawLine(batch, line, fontSize, rect, alignment, color);
 
     public void PushClip(RectF rect)
     {

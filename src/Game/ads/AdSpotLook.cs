@@ -48,6 +48,12 @@ public sealed record AdSpotLook(MapArt? Map, Sprite? Backdrop, IReadOnlyList<Spr
         }
     }
 
+    /// <summary>The word keys of every name a spot may show: the maps and the characters a creative may advertise.</summary>
+    public static IEnumerable<string> NameKeys() =>
+        Enumerable.Range(0, Constants.lvls.Count).Select(AdCreativeChoice.Map).Distinct().Select(Catalogue.MapWordKey)
+            .Concat(Enumerable.Range(0, Constants.storeCharacters.Count).Select(AdCreativeChoice.Character).Distinct()
+                .Select(who => Constants.storeCharacters[(int)who].name));
+
     private static AdSpotLook On(ArtLibrary art, background map, players who, string nameKey, int gems, int coins, Sprite picture)
     {
         MapArt? mapArt = art.MapInUse(map);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using DisasterDash.Game.Art;
 using DisasterDash.Game.Art.Ui;
 using DisasterDash.Game.State;
@@ -157,8 +156,8 @@ public sealed class AdVideoSpot : Component
             tile.Sprite = look.Map?.GroundMid;
         }
         title?.Value = strings.getWord(look.NameKey);
-        gemsPrice?.Value = look.GemsPrice.ToString(CultureInfo.InvariantCulture);
-        coinsPrice?.Value = look.CoinsPrice.ToString(CultureInfo.InvariantCulture);
+        gemsPrice?.SetNumber(look.GemsPrice);
+        coinsPrice?.SetNumber(look.CoinsPrice);
         picture?.Sprite = look.Picture;
         if (music is not null)
         {
@@ -249,7 +248,7 @@ public sealed class AdVideoSpot : Component
         if (second != _shownSecond && countdown is not null)
         {
             _shownSecond = second;
-            countdown.Value = second.ToString(CultureInfo.InvariantCulture);
+            countdown.SetNumber(second);
         }
         countdownRing?.FillAmount = _left / _seconds;
     }
@@ -262,7 +261,7 @@ public sealed class AdVideoSpot : Component
         Reward? reward = _viewing?.Creative.Reward;
         if (rewardIcon is not null && art is not null)
             rewardIcon.Sprite = RewardIcon(art.Ui, reward?.Type);
-        rewardText?.Value = "+" + ((int)Math.Truncate(reward?.Amount ?? 0)).ToString(CultureInfo.InvariantCulture);
+        rewardText?.SetNumber((int)Math.Truncate(reward?.Amount ?? 0));
         endCard?.SetActive(true);
         if (closeButton is not null)
             Engine.Ui.Navigation.Focus(closeButton);

@@ -34,11 +34,8 @@ public sealed class AddedScoreElement : Component
     {
         CancelInvoke(nameof(Park));
         Invoke(nameof(Park), Lifetime);
-        string text = RunNumbers.Text(amount);
-        if (text1 is not null)
-            text1.Value = text;
-        if (text2 is not null)
-            text2.Value = text;
+        text1?.SetNumber(amount);
+        text2?.SetNumber(amount);
         animation?.Play();
     }
 }

@@ -109,9 +109,5 @@ public sealed partial class GameplayManager
         _medkitCount++;
     }
 
-    private static void WriteCount(Text? label, int count)
-    {
-        if (label is not null)
-            label.Value = RunNumbers.Times(count);
-    }
+    private static void WriteCount(Text? label, int count) => label?.SetNumber(count);
 }

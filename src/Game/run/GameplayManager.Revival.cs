@@ -43,14 +43,8 @@ public sealed partial class GameplayManager
         {
             currentAdReward.Sprite = doubleCoinSprite;
         }
-        if (_coin is not null)
-        {
-            _coin.Value = Globals.isArabic
-                ? strings.getWord("of coins") + " " + RunNumbers.Text(coins) + " " + strings.getWord("and")
-                : strings.getWord("and") + " " + RunNumbers.Text(coins) + " " + strings.getWord("of coins");
-        }
-        if (_score is not null)
-            _score.Value = RunNumbers.Text(Distance) + " " + strings.getWord("point");
+        _coin?.SetNumber(coins);
+        _score?.SetNumber(Distance);
     }
 
     /// <summary>Revives with a medkit: every revival by medkit takes one stored medkit while any is left.</summary>
@@ -120,20 +114,11 @@ public sealed partial class GameplayManager
         if (AdButton is { } button)
             button.Interactable = false;
         doublecoinPopup?.Show();
-        if (doublecoinPopup?.GetComponentInChildren<Text>() is { } message)
-        {
-            // One space between the words and the numbers, whatever spaces the word table's entries carry.
-            message.Value = Globals.isArabic
-                ? Words(RunNumbers.Text(coins), strings.getWord("instead of "), RunNumbers.Text(2 * coins), strings.getWord("Great ! now you have "))
-                : Words(strings.getWord("Great ! now you have "), RunNumbers.Text(2 * coins), strings.getWord("instead of "), RunNumbers.Text(coins));
-        }
+        // The popup's first label, in its pattern: the coins now at "{0}", the coins before at "{1}".
+        doublecoinPopup?.GetComponentInChildren<Text>()?.SetNumbers(2 * coins, coins);
         coins *= 2;
-        if (_coinsText is not null)
-            _coinsText.Value = RunNumbers.Text(coins);
+        _coinsText?.SetNumber(coins);
     }
-
-    private static string Words(string a, string b, string c, string d) =>
-        string.Join(' ', a.Trim(), b.Trim(), c.Trim(), d.Trim());
 
     /// <summary>The step every revival shares; 6.5 s later the world returns to the speed it had at the death.</summary>
     public void onRevive()

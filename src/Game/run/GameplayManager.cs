@@ -163,10 +163,10 @@ public sealed partial class GameplayManager : Component
         if (distance != _shownDistance && _scoreText is not null)
         {
             _shownDistance = distance;
-            _scoreText.Value = RunNumbers.Text(distance);
+            _scoreText.SetNumber(distance);
             // The world coasts to a stop after a death: the game-over popup follows to the distance that is saved.
             if (_dead && _score is not null)
-                _score.Value = RunNumbers.Text(distance) + " " + strings.getWord("point");
+                _score.SetNumber(distance);
         }
     }
 
@@ -208,8 +208,7 @@ public sealed partial class GameplayManager : Component
         coins += added;
         if (addedCoin is not null && coinHolder is not null)
             ShowAdded(added);
-        if (_coinsText is not null)
-            _coinsText.Value = RunNumbers.Text(coins);
+        _coinsText?.SetNumber(coins);
     }
 
     private void ShowAdded(int added)

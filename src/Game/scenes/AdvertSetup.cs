@@ -12,6 +12,7 @@ using DisasterDash.Platform.Audio;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Rendering;
 using DisasterDash.Platform.Scenes;
+using DisasterDash.Platform.Text;
 using DisasterDash.Platform.UI;
 using static DisasterDash.Game.Scenes.GameplayUi;
 
@@ -186,10 +187,13 @@ public static class AdvertSetup
         Image card = Picture(root, "caption", ui.PanelDark, Top, new Vector2(0f, -120f), new Vector2(1240f, 250f), sliced: true);
         spot.picture = Picture(card.GameObject, "picture", null, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(320f, 190f));
         spot.title = Label(card.GameObject, "name", "", Centre, new Vector2(180f, 45f), new Vector2(760f, 110f), 88f, Cream);
+        spot.title.PreparedTexts = [.. AdSpotLook.NameKeys().Select(State.strings.getWord)];
         Picture(card.GameObject, "gem", ui.GemIcon, Centre, new Vector2(0f, -62f), new Vector2(76f, 76f));
         spot.gemsPrice = Label(card.GameObject, "gems", "", Centre, new Vector2(150f, -62f), new Vector2(200f, 80f), 60f, Cream, TextAnchor.MiddleLeft);
+        spot.gemsPrice.NumberFormat = NumberText.Alone;
         Picture(card.GameObject, "coin", ui.CoinIcon, Centre, new Vector2(320f, -62f), new Vector2(76f, 76f));
         spot.coinsPrice = Label(card.GameObject, "coins", "", Centre, new Vector2(480f, -62f), new Vector2(240f, 80f), 60f, Cream, TextAnchor.MiddleLeft);
+        spot.coinsPrice.NumberFormat = NumberText.Alone;
     }
 
     private static void Countdown(UiArt ui, GameObject root, AdVideoSpot spot)
@@ -202,6 +206,7 @@ public static class AdvertSetup
         spot.countdownRing = ring;
         // The digits share the ring's box, so they stand in its middle.
         spot.countdown = Label(root, "countdown", "", TopRight, new Vector2(-360f, -120f), new Vector2(180f, 180f), 76f, Color.White);
+        spot.countdown.NumberFormat = NumberText.Alone;
         Button close = Press(root, "close", ui.RoundButton, TopRight, new Vector2(-140f, -120f), new Vector2(170f, 182f), spot.Close);
         close.GetComponent<Image>()!.Type = ImageType.Simple;
         Picture(close.GameObject, "cross", ui.Cross, Centre, new Vector2(0f, 8f), new Vector2(100f, 100f));
@@ -215,6 +220,7 @@ public static class AdvertSetup
         Label(card.GameObject, "won", State.strings.getWord("You won"), Centre, new Vector2(0f, 60f), new Vector2(800f, 110f), 80f, Ink);
         spot.rewardIcon = Picture(card.GameObject, "reward", ui.CoinIcon, Centre, new Vector2(-110f, -110f), new Vector2(170f, 170f));
         spot.rewardText = Label(card.GameObject, "amount", "", Centre, new Vector2(110f, -110f), new Vector2(260f, 140f), 100f, Ink);
+        spot.rewardText.NumberFormat = "+{0}";
         spot.endCard = card.GameObject;
         card.GameObject.SetActive(false);
     }

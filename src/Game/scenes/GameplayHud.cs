@@ -6,6 +6,7 @@ using DisasterDash.Game.State;
 using DisasterDash.Platform.Animation;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Rendering;
+using DisasterDash.Platform.Text;
 using DisasterDash.Platform.UI;
 using static DisasterDash.Game.Scenes.GameplayUi;
 
@@ -50,6 +51,7 @@ public static class GameplayHud
             .RectTransform.Pivot = new Vector2(0f, 0.5f);
         manager._coinsText = Label(coins.GameObject, "count", "0", new Vector2(0f, 0.5f), new Vector2(150f, 4f), new Vector2(250f, 120f),
             86f, Gold, TextAnchor.MiddleLeft);
+        manager._coinsText.NumberFormat = NumberText.Alone;
         manager._coinsText.RectTransform.Pivot = new Vector2(0f, 0.5f);
 
         // Where each coin's little "+1" floats up from.
@@ -59,6 +61,7 @@ public static class GameplayHud
         Image distance = Picture(canvas, "distance", ui.PanelDark, Top, new Vector2(0f, -36f), new Vector2(520f, 150f), sliced: true);
         distance.Color = new Color(1f, 1f, 1f, 0.82f);
         manager._scoreText = Label(distance.GameObject, "count", "0", Centre, new Vector2(0f, 4f), new Vector2(480f, 130f), 100f, Cream);
+        manager._scoreText.NumberFormat = NumberText.Alone;
 
         // The run's keys are the runner's: the HUD's buttons take the pointer only, never a focus.
         GlyphButton(canvas, "pause", ui, UiGlyph.Pause, TopRight, new Vector2(-40f, -30f), 150f, manager.pauseGame).IsNavigable = false;
@@ -151,8 +154,10 @@ public static class GameplayHud
         if (slot.GetComponent<Button>() is { } button)
             button.IsNavigable = false;
         Picture(slot, "icon", icon, Centre, new Vector2(0f, 24f), new Vector2(120f, 120f));
-        return Label(slot, "count", "", Bottom, new Vector2(0f, 18f), new Vector2(190f, 64f), 52f,
+        Text count = Label(slot, "count", "", Bottom, new Vector2(0f, 18f), new Vector2(190f, 64f), 52f,
             use is null ? Ink : Color.White);
+        count.NumberFormat = "X{0}";
+        return count;
     }
 
     private static void PlayButton(UiArt ui, GameObject canvas, GameplayManager manager)
@@ -201,6 +206,9 @@ public static class GameplayHud
             child.AddComponent<Text>(t =>
             {
                 t.Value = "1";
+                // One line: drawn from its buffer, the count makes no string.
+                t.NumberFormat = NumberText.Alone;
+                t.Wrap = false;
                 t.FontSize = 70f;
                 t.Color = colour;
                 t.Alignment = TextAnchor.MiddleLeft;

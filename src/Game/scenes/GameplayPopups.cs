@@ -36,8 +36,13 @@ public static class GameplayPopups
     {
         (GameObject root, GameObject card) = Popup(ui, canvas, "game over popup", new Vector2(1400f, 1000f));
         Label(card, "title", strings.getWord("You scored"), Top, new Vector2(0f, -70f), new Vector2(1200f, 120f), 80f, Ink);
+        // The run's distance and coins, written at the death; the distance follows the world as it coasts to a stop.
         manager._score = Label(card, "distance", "", Top, new Vector2(0f, -200f), new Vector2(1200f, 130f), 104f, Ink);
+        manager._score.NumberFormat = "{0} " + strings.getWord("point");
         manager._coin = Label(card, "coins", "", Top, new Vector2(0f, -330f), new Vector2(1200f, 100f), 72f, Ink);
+        manager._coin.NumberFormat = Globals.isArabic
+            ? strings.getWord("of coins") + " {0} " + strings.getWord("and")
+            : strings.getWord("and") + " {0} " + strings.getWord("of coins");
 
         Button medkit = Press(card, "medkit", ui.ButtonOrange, Centre, new Vector2(-280f, -130f), new Vector2(440f, 200f), manager.reviveMedkit);
         Picture(medkit.GameObject, "icon", ui.MedkitIcon, Centre, new Vector2(0f, 10f), new Vector2(130f, 130f));
@@ -57,9 +62,12 @@ public static class GameplayPopups
     private static MenuPanel DoubleCoins(UiArt ui, GameObject canvas)
     {
         (GameObject root, GameObject card) = Popup(ui, canvas, "double coin popup", new Vector2(1300f, 620f));
-        // The first label of the popup receives the message.
+        // The first label of the popup receives the message: the coins now at "{0}", the coins before at "{1}",
+        // one space between the words and the numbers whatever spaces the word table's entries carry.
         Text message = Label(card, "message", "", Centre, new Vector2(0f, 70f), new Vector2(1180f, 260f), 70f, Ink);
         message.Wrap = true;
+        string now = strings.getWord("Great ! now you have ").Trim(), before = strings.getWord("instead of ").Trim();
+        message.NumberFormat = Globals.isArabic ? $"{{1}} {before} {{0}} {now}" : $"{now} {{0}} {before} {{1}}";
         Picture(card, "icon", ui.DoubleCoinIcon, Top, new Vector2(0f, 70f), new Vector2(150f, 150f));
         MenuPanel? panel = null;
         Button ok = WordButton(card, "ok", ui.ButtonGreen, strings.getWord("ok"), Bottom, new Vector2(0f, 40f), new Vector2(360f, 160f),

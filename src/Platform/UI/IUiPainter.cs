@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using DisasterDash.Platform.Rendering;
 
 namespace DisasterDash.Platform.UI;
@@ -43,6 +44,12 @@ public interface IUiPainter : ITextMeasurer
     /// factor stacks the lines upwards, the first line at the bottom (flipped Arabic paragraphs).
     /// </summary>
     void DrawText(string text, float fontSize, RectF rect, TextAnchor alignment, Color color, float lineSpacing, bool wrap);
+
+    /// <summary>
+    /// One unwrapped line read from a buffer the caller keeps (a label's changing numbers), placed as
+    /// <see cref="DrawText"/> places a line; drawing it must not copy it into a string.
+    /// </summary>
+    void DrawLine(StringBuilder line, float fontSize, RectF rect, TextAnchor alignment, Color color);
 
     /// <summary>Restricts the following draws to <paramref name="rect"/> intersected with the current clip.</summary>
     void PushClip(RectF rect);

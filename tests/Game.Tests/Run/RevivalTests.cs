@@ -65,6 +65,32 @@ public sealed class RevivalTests : IDisposable
         Assert.True(run.Manager.IsGameOver);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_over_popup_and_the_double_coin_news_put_the_numbers_among_the_words_of_the_language(bool arabic)
+    {
+        Globals.isArabic = arabic;
+        using var run = Started();
+        run.Manager.coins = 0;
+        for (int i = 0; i < 12; i++)
+            run.Manager.addScore();
+        run.Runner.die();
+        string and = strings.getWord("and"), ofCoins = strings.getWord("of coins");
+        Assert.Equal(arabic ? $"{ofCoins} 12 {and}" : $"{and} 12 {ofCoins}", run.Manager._coin!.Value);
+        Assert.Equal($"{run.Manager.Distance} {strings.getWord("point")}", run.Manager._score!.Value);
+
+        run.Manager.showAd();
+        run.Run(2.5f);
+        run.Manager.coins = 12;
+        run.Runner.die();
+        run.Manager.showAd();
+        string now = strings.getWord("Great ! now you have ").Trim(), before = strings.getWord("instead of ").Trim();
+        Assert.Equal(arabic ? $"12 {before} 24 {now}" : $"{now} 24 {before} 12",
+            run.Manager.doublecoinPopup!.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("24", run.Manager._coinsText!.Value);
+    }
+
     [Fact]
     public void A_revival_gives_the_runner_a_second_of_ramp_then_the_speed_it_died_at()
     {

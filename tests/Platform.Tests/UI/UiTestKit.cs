@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using DisasterDash.Platform.Core;
 using DisasterDash.Platform.Rendering;
 using DisasterDash.Platform.UI;
@@ -67,6 +68,8 @@ internal sealed class RecordingPainter : IUiPainter
     public void FillRect(RectF rect, Color color) => Calls.Add($"rect {R(rect)} a={color.A:0.##}");
     public void DrawText(string text, float fontSize, RectF rect, TextAnchor alignment, Color color, float lineSpacing, bool wrap) =>
         Calls.Add($"text '{text}' {fontSize:0.#} {R(rect)} spacing={lineSpacing}");
+    public void DrawLine(StringBuilder line, float fontSize, RectF rect, TextAnchor alignment, Color color) =>
+        Calls.Add($"line '{line}' {fontSize:0.#} {R(rect)}");
     public void PushClip(RectF rect) => Calls.Add($"clip {R(rect)}");
     public void PopClip() => Calls.Add("unclip");
     public void SetRotation(float degrees, Vector2 pivot) => Calls.Add($"rotate {degrees:0.#}");
@@ -88,6 +91,7 @@ internal sealed class CountingPainter : IUiPainter
     public void DrawFilled(Sprite sprite, RectF rect, FillMethod method, int origin, bool clockwise, float amount, Color color) => Draws++;
     public void FillRect(RectF rect, Color color) => Draws++;
     public void DrawText(string text, float fontSize, RectF rect, TextAnchor alignment, Color color, float lineSpacing, bool wrap) => Draws++;
+    public void DrawLine(StringBuilder line, float fontSize, RectF rect, TextAnchor alignment, Color color) => Draws++;
     public void PushClip(RectF rect) { }
     public void PopClip() { }
     public void SetRotation(float degrees, Vector2 pivot) { }
