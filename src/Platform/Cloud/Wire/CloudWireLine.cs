@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using DisasterDash.Platform.Diagnostics;
 
 namespace DisasterDash.Platform.Cloud.Wire;
 
@@ -48,7 +49,16 @@ internal sealed class CloudWireLine(CloudWire wire)
 
             // Only the run's writes continue here (they just hand the result on); every other send goes to the pool first.
             wire.BecomeIdle();
-            exchange.Complete(result);
+            try
+            {
+                exchange.Complete(result);
+            }
+            catch (Exception ex)
+            {
+                // A continuation that failed on this line must not end the line's thread, and with it the game.
+                Log.Error("a cloud call's completion failed: " + ex);
+            }
+
             exchange.Release();
         }
 
